@@ -1,0 +1,7 @@
+namespace Korvane.Engine;
+
+public enum Space
+{
+    World,
+    Self,
+}

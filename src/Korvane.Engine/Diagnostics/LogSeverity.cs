@@ -1,0 +1,9 @@
+namespace Korvane.Engine;
+
+public enum LogSeverity
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

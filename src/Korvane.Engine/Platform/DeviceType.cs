@@ -1,0 +1,9 @@
+namespace Korvane.Engine;
+
+public enum DeviceType
+{
+    Unknown,
+    Handheld,
+    Console,
+    Desktop,
+}

@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// JSON reading and writing over plain values. Objects read as <see cref="Dictionary{TKey,TValue}"/>
+/// of names to values in document order; whole numbers that fit read as <see cref="int"/>, larger ones as
+/// <see cref="long"/>, others as <see cref="double"/>; arrays of only numbers, strings or booleans read as
+/// typed arrays (<c>int[]</c>, <c>long[]</c>, <c>double[]</c>, <c>string[]</c>, <c>bool[]</c>), other
+/// arrays as <c>object?[]</c>. Floating-point values are written with a fraction, so they read back as doubles.
+/// </summary>
+public static class Json
+{
+    private static readonly JsonDocumentOptions readOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 256,
+    };
+
+    /// <summary>Parses a document; throws <see cref="JsonException"/> (with line and position) when malformed.</summary>
+    public static object? Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text, readOptions);
+        return Convert(doc.RootElement);
+    }
+
+    /// <summary>Parses a document whose root must be an object.</summary>
+    public static Dictionary<string, object?> ParseObject(string text) =>
+        Parse(text) as Dictionary<string, object?> ?? throw new JsonException("The document's root is not a JSON object.");
+
+    public static object? Convert(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var dict = new Dictionary<string, object?>();
+                foreach (var p in element.EnumerateObject()) dict[p.Name] = Convert(p.Value);
+                return dict;
+            case JsonValueKind.Array:
+                return ConvertArray(element);
+            case JsonValueKind.String:
+                return element.GetString();
+            case JsonValueKind.Number:
+                return ConvertNumber(element);
+            case JsonValueKind.True:
+                return true;
+            case JsonValueKind.False:
+                return false;
+            default:
+                return null;
+        }
+    }
+
+    private static object ConvertNumber(JsonElement element)
+    {
+        var raw = element.GetRawText();
+        var isWhole = raw.IndexOfAny(['.', 'e', 'E']) < 0;
+        if (isWhole)
+        {
+            if (element.TryGetInt32(out var i)) return i;
+            if (element.TryGetInt64(out var l)) return l;
+        }
+        return element.GetDouble();
+    }
+
+    private static object ConvertArray(JsonElement element)
+    {
+        var items = new List<object?>();
+        foreach (var e in element.EnumerateArray()) items.Add(Convert(e));
+        if (items.Count == 0) return Array.Empty<object?>();
+        if (items.All(i => i is int)) return items.Select(i => (int)i!).ToArray();
+        if (items.All(i => i is int or long)) return items.Select(i => System.Convert.ToInt64(i, CultureInfo.InvariantCulture)).ToArray();
+        if (items.All(i => i is int or long or double)) return items.Select(i => System.Convert.ToDouble(i, CultureInfo.InvariantCulture)).ToArray();
+        if (items.All(i => i is string)) return items.Select(i => (string)i!).ToArray();
+        if (items.All(i => i is bool)) return items.Select(i => (bool)i!).ToArray();
+        return items.ToArray();
+    }
+
+    public static string Serialize(object? value, bool indented = false)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented, SkipValidation = false }))
+        {
+            Write(writer, value, 0);
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void Write(Utf8JsonWriter writer, object? value, int depth)
+    {
+        if (depth > 256) throw new JsonException("The value nests too deeply to be written (a reference cycle?).");
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                break;
+            case string s:
+                writer.WriteStringValue(s);
+                break;
+            case bool b:
+                writer.WriteBooleanValue(b);
+                break;
+            case int or long or short or byte or sbyte or ushort or uint:
+                writer.WriteNumberValue(System.Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                break;
+            case ulong ul:
+                writer.WriteNumberValue(ul);
+                break;
+            case float f:
+                WriteFloating(writer, f, f.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            case double d:
+                WriteFloating(writer, d, d.ToString("R", CultureInfo.InvariantCulture));
+                break;
+            case decimal m:
+                var text = m.ToString(CultureInfo.InvariantCulture);
+                writer.WriteRawValue(text.Contains('.') ? text : text + ".0");
+                break;
+            case Enum e:
+                writer.WriteNumberValue(System.Convert.ToInt64(e, CultureInfo.InvariantCulture));
+                break;
+            case IDictionary dict:
+                writer.WriteStartObject();
+                foreach (DictionaryEntry entry in dict)
+                {
+                    writer.WritePropertyName(System.Convert.ToString(entry.Key, CultureInfo.InvariantCulture) ?? "");
+                    Write(writer, entry.Value, depth + 1);
+                }
+                writer.WriteEndObject();
+                break;
+            case IEnumerable list:
+                writer.WriteStartArray();
+                foreach (var item in list) Write(writer, item, depth + 1);
+                writer.WriteEndArray();
+                break;
+            default:
+                throw new JsonException("Cannot write a value of type " + value.GetType().Name + " as JSON.");
+        }
+    }
+
+    private static void WriteFloating(Utf8JsonWriter writer, double value, string text)
+    {
+        if (double.IsNaN(value) || double.IsInfinity(value))
+            throw new JsonException("Cannot write the non-finite number " + text + " as JSON.");
+        if (text.IndexOfAny(['.', 'E', 'e']) < 0) text += ".0";
+        writer.WriteRawValue(text);
+    }
+}
