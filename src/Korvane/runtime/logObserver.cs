@@ -1,0 +1,2 @@
+/// <summary>Receives every message given to <see cref="Log"/>.</summary>
+public delegate void logObserver(LogMessage message);
