@@ -1,0 +1,13 @@
+using Korvane.Engine;
+
+namespace Korvane.Players;
+
+/// <summary>Which account is playing and which character is selected.</summary>
+public interface IPlayerService
+{
+    /// <summary>The user name of the owner's player account when the owner carries one, else of the service's account.</summary>
+    string GetAccountID(GameObject? owner = null);
+
+    /// <summary>The current character's name; empty when there is none.</summary>
+    string GetCharacterID(Account? account = null);
+}
