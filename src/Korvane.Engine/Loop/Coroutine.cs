@@ -32,4 +32,25 @@ public sealed class Coroutine : YieldInstruction
     public bool IsDone { get; internal set; }
 
     public bool Failed { get; internal set; }
+
+    /// <summary>
+    /// Raised once when the task ends in any way (completed, stopped, dropped with its object, or failed);
+    /// lets an owner learn of a failure that the task itself never gets to handle.
+    /// </summary>
+    public event Action<Coroutine>? Ended;
+
+    internal void RaiseEnded()
+    {
+        var ended = Ended;
+        Ended = null;
+        if (ended is null) return;
+        try
+        {
+            ended(this);
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, Owner);
+        }
+    }
 }

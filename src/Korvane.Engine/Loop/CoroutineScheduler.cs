@@ -144,6 +144,7 @@ internal static class CoroutineScheduler
     {
         co.IsDone = true;
         RemoveFromOwner(co);
+        co.RaiseEnded();
         ResumeWaiters(co);
     }
 
@@ -173,6 +174,7 @@ internal static class CoroutineScheduler
         co.IsDone = true;
         co.Failed = true;
         RemoveFromOwner(co);
+        co.RaiseEnded();
         var waiters = co.Waiters;
         co.Waiters = null;
         if (waiters is null) return;
@@ -186,6 +188,7 @@ internal static class CoroutineScheduler
         co.IsDone = true;
         RemoveFromOwner(co);
         EndNested(co);
+        co.RaiseEnded();
         ResumeWaiters(co);
     }
 
@@ -194,6 +197,7 @@ internal static class CoroutineScheduler
         if (!byOwner.Remove(owner, out var list)) return;
         foreach (var co in list) co.IsDone = true;
         foreach (var co in list) EndNested(co);
+        foreach (var co in list) co.RaiseEnded();
         foreach (var co in list) ResumeWaiters(co);
     }
 

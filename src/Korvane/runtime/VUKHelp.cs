@@ -1,0 +1,20 @@
+namespace Korvane.VUK;
+
+/// <summary>Editor metadata: the help page of a component.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = false)]
+public sealed class VUKHelp : Attribute
+{
+    public readonly string link;
+
+    public VUKHelp(string link)
+    {
+        this.link = link;
+    }
+
+    /// <summary>The address of the help for one component type: the link, then "#" and the type's name in lower case.</summary>
+    public string AddressFor(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return link + "#" + type.Name.ToLowerInvariant();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Korvane.VUK;
+
+public enum ValidationResultType
+{
+    Warning = 0,
+    Error = 1,
+}

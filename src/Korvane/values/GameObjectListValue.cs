@@ -1,0 +1,23 @@
+using Korvane.Engine;
+using Korvane.VUK;
+
+namespace Korvane.VUK.Values;
+
+[Serializable]
+public class GameObjectListValue : VUKListValue<GameObject>
+{
+    public GameObjectListValue()
+    {
+    }
+
+    public GameObjectListValue(List<GameObject> val) : base(val)
+    {
+    }
+
+    public GameObjectListValue(VUKTargetType targetType) : base(targetType)
+    {
+    }
+
+    /// <summary>A list value read before it holds a list gets a new empty one.</summary>
+    protected override void InitializeValue() => value = new List<GameObject>();
+}
