@@ -7,7 +7,7 @@ namespace Korvane.Engine;
 /// Liveness is a flag, not a null test: a destroyed object stays a valid reference that answers
 /// <see cref="IsDestroyed"/> (or <c>Exists()</c> false) from the moment <see cref="Destroy"/> is called.
 /// </summary>
-public abstract class EngineObject
+public abstract partial class EngineObject
 {
     private static int nextInstanceId;
     private string name = "";

@@ -1,0 +1,243 @@
+namespace Korvane.Engine;
+
+/// <summary>
+/// A root of asset files (the project's assets folder, or an asset bundle) with a cache of what was
+/// loaded from it. Templates load inert; their references resolve after they enter the cache, so
+/// templates and configuration assets may refer to each other.
+/// </summary>
+internal abstract class AssetSource
+{
+    private readonly Dictionary<string, EngineObject> cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LoadedTemplate> templates = new(StringComparer.Ordinal);
+    private readonly List<string> building = new();
+
+    protected AssetSource(string displayName) => DisplayName = displayName;
+
+    /// <summary>How messages name this root (such as "samples/Demo/assets").</summary>
+    public string DisplayName { get; }
+
+    protected abstract bool FileExists(string relativePath);
+
+    protected abstract byte[] ReadFile(string relativePath);
+
+    protected abstract string? FullPathOf(string relativePath);
+
+    /// <summary>Every file, as a normalised relative path.</summary>
+    public abstract IEnumerable<string> AllFiles();
+
+    public virtual void Clear()
+    {
+        cache.Clear();
+        templates.Clear();
+        building.Clear();
+    }
+
+    public string Describe(string file) => DisplayName + "/" + file;
+
+    /// <summary>The file an asset path names: the exact file, or the path with ".json" or a registered extension added.</summary>
+    public string? ResolveFile(string assetPath, out string? error)
+    {
+        var normalised = AssetPaths.Normalise(assetPath, out error);
+        if (normalised is null) return null;
+        if (Path.HasExtension(normalised) && FileExists(normalised)) return normalised;
+        if (FileExists(normalised + ".json")) return normalised + ".json";
+        foreach (var extension in AssetLoader.Extensions)
+            if (FileExists(normalised + extension)) return normalised + extension;
+        if (FileExists(normalised)) return normalised;
+        error = "no asset '" + assetPath + "' in " + DisplayName;
+        return null;
+    }
+
+    public bool Exists(string assetPath) => ResolveFile(assetPath, out _) is not null;
+
+    /// <summary>Loads (or takes from the cache) an asset, fitted to <paramref name="expected"/> (a template stands for its component of that type).</summary>
+    public EngineObject? Load(string assetPath, Type expected, out string? error)
+    {
+        var file = ResolveFile(assetPath, out error);
+        if (file is null) return null;
+        if (!cache.TryGetValue(file, out var asset))
+        {
+            asset = LoadFile(file, out error);
+            if (asset is null) return null;
+        }
+        if (expected.IsInstanceOfType(asset)) return asset;
+        if (asset is GameObject template && typeof(Component).IsAssignableFrom(expected))
+        {
+            var component = template.GetComponent(expected);
+            if (component is not null) return component;
+            error = "the template '" + assetPath + "' has no " + expected.Name + " component";
+            return null;
+        }
+        error = "the asset '" + assetPath + "' is a " + Kind(asset) + ", not a " + expected.Name;
+        return null;
+    }
+
+    /// <summary>Loads a template. For an instance placed in another file, a template still being built or resolved is a cycle.</summary>
+    public LoadedTemplate? LoadTemplate(string assetPath, out string? error, bool forInstance = false)
+    {
+        var file = ResolveFile(assetPath, out error);
+        if (file is null) return null;
+        if (building.Contains(file))
+        {
+            error = "template cycle: " + string.Join(" -> ", building.SkipWhile(f => f != file).Append(file).Select(Describe));
+            return null;
+        }
+        if (!templates.TryGetValue(file, out var template))
+        {
+            var asset = cache.TryGetValue(file, out var cached) ? cached : LoadFile(file, out error);
+            if (asset is null) return null;
+            if (!templates.TryGetValue(file, out template))
+            {
+                error = "the asset '" + assetPath + "' is a " + Kind(asset) + ", not a template";
+                return null;
+            }
+        }
+        if (forInstance && template.Resolving)
+        {
+            error = "template cycle: '" + assetPath + "' is placed inside a template it refers to";
+            return null;
+        }
+        return template;
+    }
+
+    private static string Kind(EngineObject asset) => asset is GameObject ? "template" : asset.GetType().Name;
+
+    private EngineObject? LoadFile(string file, out string? error)
+    {
+        error = null;
+        var extension = Path.GetExtension(file).ToLowerInvariant();
+        if (extension == ".json") return LoadJson(file, out error);
+        var factory = AssetLoader.Get(extension);
+        if (factory is null)
+        {
+            error = "no loader is registered for '" + extension + "' files (" + Describe(file) + ")";
+            return null;
+        }
+        EngineObject? asset;
+        try
+        {
+            asset = factory(new AssetFile(file, FullPathOf(file), DisplayName, () => ReadFile(file)));
+        }
+        catch (Exception ex)
+        {
+            error = Describe(file) + ": cannot load: " + ex.GetType().Name + ": " + ex.Message;
+            return null;
+        }
+        if (asset is null)
+        {
+            error = Describe(file) + ": the loader for '" + extension + "' files produced nothing";
+            return null;
+        }
+        if (asset.Name.Length == 0) asset.Name = Path.GetFileNameWithoutExtension(file);
+        cache[file] = asset;
+        return asset;
+    }
+
+    private EngineObject? LoadJson(string file, out string? error)
+    {
+        error = null;
+        Dictionary<string, object?> root;
+        try
+        {
+            root = Json.ParseObject(System.Text.Encoding.UTF8.GetString(ReadFile(file)));
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        {
+            error = Describe(file) + ": malformed file: " + ex.Message;
+            return null;
+        }
+        if (root.ContainsKey("components") || root.ContainsKey("children") || root.ContainsKey("objects") || root.ContainsKey("template"))
+            return BuildTemplate(file, root, out error);
+        if (root.ContainsKey("type")) return BuildConfigurationAsset(file, root, out error);
+        error = Describe(file) + ": $: expected a template (an object with \"components\") or a configuration asset (an object with \"type\")";
+        return null;
+    }
+
+    private GameObject? BuildTemplate(string file, Dictionary<string, object?> root, out string? error)
+    {
+        error = null;
+        object? node = root;
+        var path = "$";
+        if (root.TryGetValue("objects", out var objects))
+        {
+            if (objects is not System.Collections.IList { Count: 1 } single || objects is string)
+            {
+                error = Describe(file) + ": $.objects: a template holds exactly one root object";
+                return null;
+            }
+            node = single[0];
+            path = "$.objects[0]";
+        }
+        var builder = new ObjectTreeBuilder(Describe(file), this, ObjectTreeBuilder.BuildKind.Template);
+        building.Add(file);
+        GameObject? go;
+        try
+        {
+            go = builder.BuildObject(node, path, null);
+        }
+        finally
+        {
+            building.Remove(file);
+        }
+        if (go is null)
+        {
+            error = Describe(file) + ": the template could not be built";
+            return null;
+        }
+        if (node is IDictionary<string, object?> d && !d.ContainsKey("name")) go.Name = Path.GetFileNameWithoutExtension(file);
+        var template = new LoadedTemplate(file, go, builder.Ids) { Resolving = true };
+        templates[file] = template;
+        cache[file] = go;
+        try
+        {
+            builder.ResolveReferences();
+        }
+        finally
+        {
+            template.Resolving = false;
+        }
+        return go;
+    }
+
+    private ConfigurationAsset? BuildConfigurationAsset(string file, Dictionary<string, object?> root, out string? error)
+    {
+        error = null;
+        if (root["type"] is not string typeName)
+        {
+            error = Describe(file) + ": $.type: expected the name of a configuration asset class";
+            return null;
+        }
+        var type = TypeResolver.Find(typeName, typeof(ConfigurationAsset), out var typeError);
+        if (type is null || type.IsAbstract)
+        {
+            error = Describe(file) + ": $.type: unknown configuration asset type: " + (typeError ?? "'" + typeName + "' is abstract");
+            return null;
+        }
+        ConfigurationAsset asset;
+        try
+        {
+            asset = (ConfigurationAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+        catch (Exception ex)
+        {
+            var inner = ex.InnerException ?? ex;
+            error = Describe(file) + ": cannot create a " + type.Name + ": " + inner.Message;
+            return null;
+        }
+        asset.Name = Path.GetFileNameWithoutExtension(file);
+        asset.AssetPath = Path.ChangeExtension(file, null)!.Replace('\\', '/');
+        cache[file] = asset;
+        var builder = new ObjectTreeBuilder(Describe(file), this, ObjectTreeBuilder.BuildKind.ConfigurationAsset);
+        builder.FillFields(asset, root, "$", "type", null);
+        builder.ResolveReferences();
+        try
+        {
+            asset.OnLoaded();
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex, asset);
+        }
+        return asset;
+    }
+}

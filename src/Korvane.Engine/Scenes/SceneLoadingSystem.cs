@@ -1,0 +1,92 @@
+namespace Korvane.Engine;
+
+/// <summary>Advances asynchronous scene loads and unloads at the start of each frame, one operation at a time in request order.</summary>
+internal sealed class SceneLoadingSystem : EngineSystem
+{
+    private readonly List<PendingOperation> queue = new();
+
+    public override int Order => -1000;
+
+    public void Enqueue(PendingOperation operation) => queue.Add(operation);
+
+    public bool IsPending(Scene scene) => queue.Any(q => q.UnloadTarget == scene);
+
+    protected internal override void OnInput()
+    {
+        // A finished operation lets the next one start in the following frame.
+        if (queue.Count == 0) return;
+        var head = queue[0];
+        head.Advance();
+        if (head.Operation.IsDone) queue.RemoveAt(0);
+    }
+
+    protected internal override void OnReset() => queue.Clear();
+
+    internal sealed class PendingOperation
+    {
+        private int stage;
+        private Dictionary<string, object?>? parsed;
+        private SceneFileLoader? built;
+
+        public PendingOperation(AsyncOperation operation, LoadSceneMode mode, int buildIndex, Scene? unloadTarget)
+        {
+            Operation = operation;
+            Mode = mode;
+            BuildIndex = buildIndex;
+            UnloadTarget = unloadTarget;
+        }
+
+        public AsyncOperation Operation { get; }
+
+        public LoadSceneMode Mode { get; }
+
+        public int BuildIndex { get; }
+
+        public Scene? UnloadTarget { get; }
+
+        public void Advance()
+        {
+            if (UnloadTarget is not null)
+            {
+                if (UnloadTarget.IsLoaded) SceneManager.UnloadNow(UnloadTarget);
+                Operation.Scene = UnloadTarget;
+                Operation.Finish();
+                return;
+            }
+            var project = Project.Current;
+            switch (stage)
+            {
+                case 0:
+                    if (project is null || BuildIndex >= project.Scenes.Count)
+                    {
+                        EngineLog.Error("Cannot load the scene '" + Operation.SceneName + "': the project is no longer loaded.");
+                        Operation.Finish();
+                        return;
+                    }
+                    parsed = SceneFileLoader.ReadFile(SceneManager.DisplayPath(project, BuildIndex), project.ScenePath(BuildIndex));
+                    if (parsed is null)
+                    {
+                        Operation.Finish();
+                        return;
+                    }
+                    Operation.Progress = 0.45f;
+                    stage = 1;
+                    return;
+                case 1:
+                    built = SceneFileLoader.Build(SceneManager.DisplayPath(project!, BuildIndex), parsed!, Operation.SceneName,
+                        project!.ScenePath(BuildIndex), BuildIndex);
+                    parsed = null;
+                    Operation.Progress = 0.9f;
+                    stage = 2;
+                    goto case 2;
+                case 2:
+                    if (!Operation.AllowSceneActivation) return;
+                    Operation.Scene = SceneManager.ActivateBuilt(built!, Mode);
+                    built = null;
+                    stage = 3;
+                    Operation.Finish();
+                    return;
+            }
+        }
+    }
+}

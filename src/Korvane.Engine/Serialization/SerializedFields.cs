@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Which fields a scene file sets and a copy duplicates: public fields (unless marked
+/// <see cref="NonSerializedFieldAttribute"/>) and fields marked <see cref="SerializeFieldAttribute"/>,
+/// base classes' private ones included, whose type is serialisable.
+/// </summary>
+internal static class SerializedFields
+{
+    private static readonly Dictionary<Type, FieldInfo[]> fieldsByType = new();
+    private static readonly Dictionary<Type, bool> serialisableByType = new();
+    private static readonly object gate = new();
+
+    public static FieldInfo[] Of(Type type)
+    {
+        lock (gate)
+        {
+            if (fieldsByType.TryGetValue(type, out var cached)) return cached;
+        }
+        var chain = new List<Type>();
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(EngineObject) && t != typeof(ValueType); t = t.BaseType)
+            chain.Add(t);
+        chain.Reverse();
+        var result = new List<FieldInfo>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in chain)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!IsSerialisedField(f)) continue;
+                // A derived class's field hides a base field of the same name in the file's flat key space.
+                if (!names.Add(f.Name)) result.RemoveAll(x => x.Name == f.Name);
+                result.Add(f);
+            }
+        }
+        var array = result.ToArray();
+        lock (gate) fieldsByType[type] = array;
+        return array;
+    }
+
+    public static FieldInfo? Find(Type type, string name)
+    {
+        foreach (var f in Of(type))
+            if (f.Name == name) return f;
+        return null;
+    }
+
+    private static bool IsSerialisedField(FieldInfo f)
+    {
+        if (f.IsStatic || f.IsInitOnly || f.IsLiteral) return false;
+        if (f.Name.Contains('<')) return false; // compiler-generated backing fields
+        if (f.IsDefined(typeof(NonSerializedFieldAttribute), true) || f.IsDefined(typeof(NonSerializedAttribute), true)) return false;
+        if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute), true)) return false;
+        return IsSerialisable(f.FieldType);
+    }
+
+    /// <summary>Numbers, text, bool, enums, vectors, colours, masks, type handles, engine references, lists and arrays of these, and plain classes or structs.</summary>
+    public static bool IsSerialisable(Type type)
+    {
+        lock (gate)
+        {
+            if (serialisableByType.TryGetValue(type, out var known)) return known;
+            serialisableByType[type] = false; // a type that contains itself is decided by its other members
+        }
+        var result = Decide(type);
+        lock (gate) serialisableByType[type] = result;
+        return result;
+    }
+
+    public static bool IsLeaf(Type type) =>
+        type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal) ||
+        type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion) ||
+        type == typeof(Color) || type == typeof(LayerMask) || type == typeof(Type);
+
+    public static Type? ElementType(Type type)
+    {
+        if (type.IsArray) return type.GetArrayRank() == 1 ? type.GetElementType() : null;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return type.GetGenericArguments()[0];
+        return null;
+    }
+
+    private static bool Decide(Type type)
+    {
+        if (type.IsPointer || type.IsByRef || type == typeof(IntPtr) || type == typeof(UIntPtr)) return false;
+        if (IsLeaf(type)) return true;
+        if (typeof(EngineObject).IsAssignableFrom(type)) return true;
+        if (type.IsInterface || type == typeof(object) || typeof(Delegate).IsAssignableFrom(type)) return false;
+        if (Nullable.GetUnderlyingType(type) is not null) return false;
+        var element = ElementType(type);
+        if (element is not null) return ElementType(element) is null && IsSerialisable(element);
+        if (type.IsArray) return false;
+        if (typeof(IDictionary).IsAssignableFrom(type) || ImplementsGeneric(type, typeof(IDictionary<,>))) return false;
+        if (typeof(IEnumerable).IsAssignableFrom(type)) return false; // other collections
+        if (IsExcludedByName(type)) return false;
+        var ns = type.Namespace ?? "";
+        if (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal)) return false;
+        if (type.IsAbstract) return false;
+        if (type.IsValueType) return true;
+        return type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+    }
+
+    // Promises and weak handles describe running state, never authored data.
+    private static bool IsExcludedByName(Type type)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var name = t.Name;
+            if (name.StartsWith("Deferred", StringComparison.Ordinal) || name.StartsWith("WeakReference", StringComparison.Ordinal))
+                return true;
+        }
+        return false;
+    }
+
+    private static bool ImplementsGeneric(Type type, Type generic) =>
+        type.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == generic);
+}

@@ -1,0 +1,152 @@
+using System.Reflection;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// Finds types by the names scene files use: a class name, or a full name where two classes share one.
+/// Assemblies are scanned lazily and the index is rebuilt when more assemblies load, so framework
+/// assemblies loaded after the engine are found too.
+/// </summary>
+public static class TypeResolver
+{
+    private static readonly object gate = new();
+    private static Dictionary<string, List<Type>>? bySimpleName;
+    private static Dictionary<string, Type>? byFullName;
+    private static int indexedAssemblyCount = -1;
+    private static bool referencesLoaded;
+
+    static TypeResolver()
+    {
+        AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
+        {
+            lock (gate) indexedAssemblyCount = -1;
+        };
+    }
+
+    /// <summary>
+    /// Resolves a name to a type assignable to <paramref name="baseType"/>. Returns null and sets
+    /// <paramref name="error"/> when nothing or more than one type matches.
+    /// </summary>
+    public static Type? Find(string name, Type baseType, out string? error)
+    {
+        error = null;
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            error = "an empty type name";
+            return null;
+        }
+        EnsureIndex();
+        lock (gate)
+        {
+            var normalised = name.Trim();
+            if (byFullName!.TryGetValue(normalised, out var exact) || byFullName.TryGetValue(normalised.Replace('+', '.'), out exact))
+            {
+                if (baseType.IsAssignableFrom(exact)) return exact;
+                error = "'" + name + "' is not a " + baseType.Name;
+                return null;
+            }
+            if (bySimpleName!.TryGetValue(normalised, out var candidates))
+            {
+                var matching = candidates.Where(baseType.IsAssignableFrom).ToList();
+                if (matching.Count == 1) return matching[0];
+                if (matching.Count > 1)
+                {
+                    error = "'" + name + "' is ambiguous; use one of the full names " +
+                            string.Join(", ", matching.Select(t => DisplayName(t)).OrderBy(s => s, StringComparer.Ordinal));
+                    return null;
+                }
+                error = "'" + name + "' is not a " + baseType.Name;
+                return null;
+            }
+        }
+        var fromRuntime = Type.GetType(name, throwOnError: false);
+        if (fromRuntime is not null && baseType.IsAssignableFrom(fromRuntime)) return fromRuntime;
+        error = "unknown type '" + name + "'";
+        return null;
+    }
+
+    public static Type? Find(string name, Type baseType) => Find(name, baseType, out _);
+
+    /// <summary>The text a scene file uses for a type: its full name, with '.' for nested types.</summary>
+    public static string DisplayName(Type type) => (type.FullName ?? type.Name).Replace('+', '.');
+
+    private static void EnsureIndex()
+    {
+        lock (gate)
+        {
+            if (!referencesLoaded)
+            {
+                referencesLoaded = true;
+                LoadReferencedAssemblies();
+            }
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            if (assemblies.Length == indexedAssemblyCount && bySimpleName is not null) return;
+            var simple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+            var full = new Dictionary<string, Type>(StringComparer.Ordinal);
+            foreach (var assembly in assemblies)
+            {
+                if (assembly.IsDynamic || IsPlatformAssembly(assembly)) continue;
+                foreach (var type in SafeTypes(assembly))
+                {
+                    if (type.IsGenericTypeDefinition || type.Name.StartsWith('<')) continue;
+                    var display = DisplayName(type);
+                    full.TryAdd(display, type);
+                    if (!simple.TryGetValue(type.Name, out var list)) simple[type.Name] = list = new List<Type>();
+                    if (!list.Contains(type)) list.Add(type);
+                }
+            }
+            bySimpleName = simple;
+            byFullName = full;
+            indexedAssemblyCount = AppDomain.CurrentDomain.GetAssemblies().Length;
+        }
+    }
+
+    // The entry assembly's references (the framework, for the player) may not be loaded before the first scene.
+    private static void LoadReferencedAssemblies()
+    {
+        var start = Assembly.GetEntryAssembly();
+        if (start is null) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var pending = new Stack<Assembly>();
+        pending.Push(start);
+        while (pending.Count > 0)
+        {
+            var assembly = pending.Pop();
+            foreach (var reference in assembly.GetReferencedAssemblies())
+            {
+                if (reference.Name is null || !seen.Add(reference.Name) || IsPlatformName(reference.Name)) continue;
+                try
+                {
+                    pending.Push(Assembly.Load(reference));
+                }
+                catch (Exception)
+                {
+                    // An unloadable reference cannot hold scene types; skip it.
+                }
+            }
+        }
+    }
+
+    private static bool IsPlatformAssembly(Assembly assembly) => IsPlatformName(assembly.GetName().Name ?? "");
+
+    private static bool IsPlatformName(string name) =>
+        name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal) ||
+        name is "mscorlib" or "netstandard" || name.StartsWith("xunit", StringComparison.Ordinal) ||
+        name.StartsWith("testhost", StringComparison.Ordinal) || name.StartsWith("BenchmarkDotNet", StringComparison.Ordinal);
+
+    private static IEnumerable<Type> SafeTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            return ex.Types.Where(t => t is not null)!;
+        }
+        catch (Exception)
+        {
+            return Array.Empty<Type>();
+        }
+    }
+}
