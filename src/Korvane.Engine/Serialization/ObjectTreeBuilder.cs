@@ -215,7 +215,9 @@ internal sealed class ObjectTreeBuilder
                 type = TypeResolver.Find(typeName, typeof(Component), out var error);
                 if (type is null)
                 {
-                    Error(itemPath + ".type", "unknown component type: " + error);
+                    Error(itemPath + ".type", error is not null && error.StartsWith("unknown type", StringComparison.Ordinal)
+                        ? "unknown component type '" + typeName + "'"
+                        : error ?? "unknown component type '" + typeName + "'");
                     continue;
                 }
             }
@@ -458,7 +460,9 @@ internal sealed class ObjectTreeBuilder
             componentType = TypeResolver.Find(componentName, typeof(Component), out var typeError);
             if (componentType is null)
             {
-                Error(p.Path + ".component", "unknown component type: " + typeError);
+                Error(p.Path + ".component", typeError is not null && typeError.StartsWith("unknown type", StringComparison.Ordinal)
+                    ? "unknown component type '" + componentName + "'"
+                    : typeError ?? "unknown component type '" + componentName + "'");
                 return (false, null);
             }
         }

@@ -1,0 +1,106 @@
+using Korvane.Engine;
+using Korvane.Player;
+
+namespace Korvane.Tests.Player;
+
+public sealed class HeadlessRunnerTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "korvane-player-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter output = new();
+    private readonly StringWriter errors = new();
+
+    public HeadlessRunnerTests()
+    {
+        EngineLoop.Reset();
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Write("project.json", """{ "title": "Fixture", "scenes": ["Main"] }""");
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        Directory.Delete(root, recursive: true);
+    }
+
+    public sealed class Failing : Behaviour
+    {
+        public int failAtFrame = 3;
+        private int frames;
+
+        protected override void Update()
+        {
+            if (++frames == failAtFrame) EngineLog.Error("frame " + frames + " went wrong");
+        }
+    }
+
+    public sealed class QuitProbe : Behaviour
+    {
+        public static readonly List<string> Calls = new();
+        protected override void OnApplicationQuit() => Calls.Add(Name + ".OnApplicationQuit");
+        protected override void OnDestroy() => Calls.Add(Name + ".OnDestroy");
+    }
+
+    private void Write(string relative, string text) => File.WriteAllText(Path.Combine(root, relative), text);
+
+    private int Run(params string[] args) => HeadlessRunner.Run(PlayerOptions.Parse(args), output, errors);
+
+    [Fact]
+    public void PlaysTheFramesRunsTheQuitSequenceAndExitsZero()
+    {
+        QuitProbe.Calls.Clear();
+        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "QuitProbe" } ] }, { "name": "B", "components": [ { "type": "QuitProbe" } ] } ] }""");
+
+        Assert.Equal(0, Run("--headless", "--frames", "12", root));
+        Assert.Contains("Ran 12 frames", output.ToString());
+        Assert.Equal(new[] { "A.OnApplicationQuit", "B.OnApplicationQuit", "A.OnDestroy", "B.OnDestroy" }, QuitProbe.Calls);
+        Assert.True(EngineLoop.HasQuit);
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void BrokenSceneExitsNonZeroNamingFileAndPath()
+    {
+        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Failing", "failAtFrame": "soon" } ] } ] }""");
+
+        Assert.Equal(HeadlessRunner.ExitBadScene, Run("--headless", root));
+        Assert.Contains("scenes/Main.json: $.objects[0].components[0].failAtFrame: expected a whole number", output.ToString());
+        Assert.Contains("could not be loaded cleanly", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("{ \"title\": ", "malformed file")]
+    [InlineData("""{ "scenes": ["Missing"] }""", "$.scenes[0]: no scene file 'scenes/Missing.json'")]
+    [InlineData("""{ "scenes": ["../outside"] }""", "leaves its root")]
+    [InlineData("""{ "scenes": [] }""", "lists no scenes")]
+    public void BrokenProjectExitsNonZero(string projectJson, string message)
+    {
+        Write("project.json", projectJson);
+        Assert.Equal(HeadlessRunner.ExitBadProject, Run("--headless", root));
+        Assert.Contains(message, errors.ToString());
+    }
+
+    [Fact]
+    public void MissingProjectFolderOrSceneExitsNonZero()
+    {
+        Assert.Equal(HeadlessRunner.ExitBadProject, Run("--headless", Path.Combine(root, "nowhere")));
+        Write("scenes/Main.json", """{ "objects": [] }""");
+        Assert.Equal(HeadlessRunner.ExitBadScene, Run("--headless", root, "--scene", "Other"));
+        Assert.Contains("not in the project's build list", output.ToString());
+    }
+
+    [Fact]
+    public void ErrorsLoggedWhilePlayingExitNonZero()
+    {
+        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Failing" } ] } ] }""");
+        Assert.Equal(HeadlessRunner.ExitErrorsLogged, Run("--headless", "--frames", "5", root));
+        Assert.Contains("frame 3 went wrong", output.ToString());
+    }
+
+    [Fact]
+    public void TheDemoPlaysWithoutErrors()
+    {
+        Assert.Equal(0, Run("--headless", "--frames", "120"));
+        Assert.Contains("Playing 'Korvane Demo'", output.ToString());
+        Assert.Equal("", errors.ToString());
+    }
+}
