@@ -1,0 +1,6 @@
+namespace Korvane.Engine.UI;
+
+/// <summary>Marker of every toolkit event handler interface.</summary>
+public interface IEventSystemHandler
+{
+}

@@ -1,0 +1,7 @@
+namespace Korvane.Engine.UI;
+
+/// <summary>Press and release over the same element, without a drag in between.</summary>
+public interface IPointerClickHandler : IEventSystemHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

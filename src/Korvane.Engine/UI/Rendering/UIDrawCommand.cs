@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Korvane.Engine.UI;
+
+/// <summary>
+/// One thing to draw, in screen pixels with the origin at the bottom left (flip y for a top-left window).
+/// <see cref="Corners"/> are the quad's corners (bottom left, top left, top right, bottom right), which
+/// differ from <see cref="Bounds"/> only for rotated elements. <see cref="Clip"/>, when set, is the screen
+/// rectangle outside which nothing of the command shows (a scroll view's viewport).
+/// </summary>
+public sealed class UIDrawCommand
+{
+    public required UIDrawKind Kind { get; init; }
+
+    public required GameObject Source { get; init; }
+
+    public required Vector2[] Corners { get; init; }
+
+    public required Rect Bounds { get; init; }
+
+    /// <summary>Colour with the canvas groups' alpha multiplied in.</summary>
+    public required Color Color { get; init; }
+
+    public Rect? Clip { get; init; }
+
+    /// <summary>Image: the part of the quad that shows, as fractions of the quad (0..1); the whole quad unless filled.</summary>
+    public Rect FillRect { get; init; } = new(0f, 0f, 1f, 1f);
+
+    /// <summary>Image: radial fills, as a fraction of a turn to show from <see cref="RadialStartDegrees"/>; 1 for other images.</summary>
+    public float RadialFill { get; init; } = 1f;
+
+    public float RadialStartDegrees { get; init; }
+
+    public bool RadialClockwise { get; init; } = true;
+
+    /// <summary>Raw image: the part of the texture shown, in normalised texture coordinates.</summary>
+    public Rect UVRect { get; init; } = new(0f, 0f, 1f, 1f);
+
+    public string Text { get; init; } = "";
+
+    /// <summary>Text in lines, already wrapped by the current text measurer.</summary>
+    public IReadOnlyList<string> Lines { get; init; } = Array.Empty<string>();
+
+    public int FontSize { get; init; }
+
+    public float LineHeight { get; init; }
+
+    public TextAnchor Alignment { get; init; }
+
+    public FontStyle FontStyle { get; init; }
+
+    /// <summary>Text: caret position in characters of <see cref="Text"/>, or −1 for no caret.</summary>
+    public int Caret { get; init; } = -1;
+}
