@@ -23,6 +23,6 @@ internal sealed class UISystem : EngineSystem
         Canvas.ResetAll();
         GraphicRaycaster.ResetAll();
         EventSystem.ResetAll();
-        UIScreen.Reset();
+        Selectable.ResetAll();
     }
 }

@@ -37,7 +37,7 @@ public sealed class EventSystem : UIBehaviour
     public static EventSystem? Current => systems.Count > 0 ? systems[0] : null;
 
     /// <summary>Where input comes from when this system has no <see cref="InputOverride"/>.</summary>
-    public static IUIInputSource DefaultInput { get; set; } = new ManualUIInput();
+    public static IUIInputSource DefaultInput { get; set; } = new EngineUIInput();
 
     /// <summary>An input source for this system only (for example a virtual cursor).</summary>
     public IUIInputSource? InputOverride { get; set; }

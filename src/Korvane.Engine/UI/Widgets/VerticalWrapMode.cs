@@ -1,0 +1,9 @@
+namespace Korvane.Engine.UI;
+
+public enum VerticalWrapMode
+{
+    /// <summary>Lines that do not fit the height are not shown.</summary>
+    Truncate = 0,
+    /// <summary>Lines run past the bottom edge.</summary>
+    Overflow = 1,
+}
