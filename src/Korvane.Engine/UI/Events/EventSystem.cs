@@ -249,9 +249,10 @@ public sealed class EventSystem : UIBehaviour
         var left = pointers[0];
         left.ScrollDelta = frame.ScrollDelta;
 
-        ProcessPress(left, frame);
+        // Enter comes before a press in the same frame, so a pressed element has always been entered.
         Refresh(left);
         HandleEnterAndExit(left, left.PointerCurrentRaycast.GameObject);
+        ProcessPress(left, frame);
         ProcessDrag(left, frame);
         for (var i = 1; i < pointers.Length; i++)
         {
