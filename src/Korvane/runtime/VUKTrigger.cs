@@ -70,7 +70,7 @@ public abstract partial class VUKTrigger : VUKComponent
         if (listenDeferred is not null) return listenDeferred;
         triggered = false;
         listenDeferred = new Deferred();
-        StartAreaChangeListening(context);
+        StartAreaChangeListening(context, callback);
         this.callback = callback;
         return listenDeferred;
     }
@@ -110,7 +110,7 @@ public abstract partial class VUKTrigger : VUKComponent
     }
 
     /// <summary>Hook for re-listening when the area changes; made when listening starts.</summary>
-    partial void StartAreaChangeListening(VUKContext context);
+    partial void StartAreaChangeListening(VUKContext context, TriggerCallback? callback);
 
     /// <summary>Hook for re-listening when the area changes; undone when listening stops.</summary>
     partial void StopAreaChangeListening();

@@ -1,0 +1,13 @@
+namespace Korvane.VUK;
+
+/// <summary>Stands for a subscription that its maker completes later, once it has been able to subscribe.</summary>
+public class DelayedEventSubscription : EventSubscription
+{
+    public EventSubscription? subscription;
+
+    public override void Unsubscribe()
+    {
+        // The field stays: an unsubscribe before the maker filled it in does not stop the maker's retries.
+        subscription?.Unsubscribe();
+    }
+}

@@ -1,0 +1,83 @@
+using Korvane.Engine;
+
+namespace Korvane.VUK;
+
+/// <summary>
+/// Gives its object a named-event bus. The static members are the one global bus of the process,
+/// which survives scene loads; its subscriptions stay until their holders unsubscribe them.
+/// </summary>
+public partial class VUKEventManager : VUKComponent, IVUKEventManager
+{
+    private static readonly SubscriptionTable globalCallbacks = new(keepEmptyNames: true);
+
+    /// <summary>This object's bus; it holds a name only while someone listens to it.</summary>
+    private protected readonly SubscriptionTable callbacks = new(keepEmptyNames: false);
+
+    static VUKEventManager()
+    {
+        EngineLoop.Resetting += globalCallbacks.Clear;
+    }
+
+    /// <summary>True while nobody listens to this bus at all; pollers skip their work then.</summary>
+    public bool HasNoSubscribers => callbacks.IsEmpty;
+
+    /// <summary>Whether anyone listens to the name on this bus.</summary>
+    public bool HasSubscribers(string eventName) => callbacks.Contains(eventName);
+
+    internal SubscriptionTable Callbacks => callbacks;
+
+    internal static SubscriptionTable GlobalCallbacks => globalCallbacks;
+
+    public virtual EventSubscription Subscribe(string eventName, Action<VUKEvent> callback, bool once = false)
+    {
+        var subscription = new EventSubscription(callback, once, eventName, this);
+        callbacks.Add(eventName, subscription);
+        return subscription;
+    }
+
+    public virtual void Unsubscribe(string eventName, EventSubscription callbackHolder) =>
+        callbacks.Remove(eventName, callbackHolder);
+
+    public virtual void FireEvent(string eventName, object? data)
+    {
+        // Nobody would ever see the context of a firing that reaches no one.
+        if (!callbacks.Contains(eventName)) return;
+        FireEvent(eventName, data, new VUKContext(GameObject));
+    }
+
+    public virtual void FireEvent(string eventName, object? data, VUKContext? context)
+    {
+        var list = callbacks.Get(eventName);
+        if (list is null) return;
+        var evt = new VUKEvent(GameObject, eventName, data, context);
+        var toRemove = SubscriptionTable.Dispatch(list, evt, GameObject);
+        if (toRemove is null) return;
+        foreach (var subscription in toRemove) Unsubscribe(eventName, subscription);
+    }
+
+    public static EventSubscription SubscribeGlobal(string eventName, Action<VUKEvent> callback, bool once = false)
+    {
+        var subscription = new EventSubscription(callback, once, eventName, null);
+        globalCallbacks.Add(eventName, subscription);
+        return subscription;
+    }
+
+    public static void UnsubscribeGlobal(string eventName, EventSubscription callbackHolder) =>
+        globalCallbacks.Remove(eventName, callbackHolder);
+
+    public static void FireGlobalEvent(GameObject? source, string eventName, object? data)
+    {
+        if (!globalCallbacks.Contains(eventName)) return;
+        FireGlobalEvent(source, eventName, data, new VUKContext(source));
+    }
+
+    public static void FireGlobalEvent(GameObject? source, string eventName, object? data, VUKContext? context)
+    {
+        var list = globalCallbacks.Get(eventName);
+        if (list is null) return;
+        var evt = new VUKEvent(source, eventName, data, context);
+        var toRemove = SubscriptionTable.Dispatch(list, evt, source);
+        if (toRemove is null) return;
+        foreach (var subscription in toRemove) UnsubscribeGlobal(eventName, subscription);
+    }
+}

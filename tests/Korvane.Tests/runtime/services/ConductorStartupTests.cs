@@ -1,0 +1,154 @@
+using Korvane.Engine;
+using Korvane.VUK;
+
+namespace Korvane.Tests.Runtime.Services;
+
+public class ConductorStartupTests
+{
+    private readonly List<string> journal = Journal.Entries;
+
+    public ConductorStartupTests()
+    {
+        EngineLoop.Reset();
+        journal.Clear();
+    }
+
+    [Fact]
+    public void Creation_registers_and_initialises_every_child_service_in_child_order_inactive_ones_included()
+    {
+        using var log = EngineLog.Capture();
+        var tree = new HostBuilder();
+        var a = tree.Service<RecordingService>("A");
+        var b = tree.Service<RecordingService>("B", active: false);
+        tree.Child("Empty");
+        var c = tree.Service<RecordingService>("C");
+
+        var host = tree.Build();
+
+        Assert.Same(host, Conductor.instance);
+        Assert.Equal(new[] { "init A", "init B", "init C" }, journal);
+        Assert.Same(host, b.host);
+        Assert.Equal(new[] { "A", "B", "C" }, host.Services.Keys);
+        Assert.False(host.Started);
+        Assert.True(log.Contains("Starting Conductor"));
+        Assert.Same(SceneManager.KeptScene, tree.root.Scene);
+        Assert.Same(a, host.GetLocalServiceByName("A"));
+        Assert.Same(c, host.GetLocalServiceByName("C"));
+    }
+
+    [Fact]
+    public void A_service_initialises_before_its_later_siblings_are_registered()
+    {
+        var tree = new HostBuilder();
+        var first = tree.Service<RecordingService>("First");
+        tree.Service<RecordingService>("Second");
+        IGreeter? seenByFirst = null;
+        first.onInitialize = host => seenByFirst = host.GetLocalServiceByName("First") as IGreeter;
+        var lookups = new List<int>();
+        first.onInitialize += host => lookups.Add(host.Services.Count);
+
+        tree.Build();
+
+        Assert.Same(first, seenByFirst);
+        Assert.Equal(new[] { 1 }, lookups);
+    }
+
+    [Fact]
+    public void A_repeated_child_name_keeps_its_place_in_the_search_order_and_holds_the_later_service()
+    {
+        var tree = new HostBuilder();
+        var early = tree.Service<RecordingService>("Same");
+        var middle = tree.Service<RecordingService>("Other");
+        var late = tree.Service<RecordingService>("Same");
+
+        var host = tree.Build();
+
+        Assert.Equal(new[] { "init Same", "init Other", "init Same" }, journal);
+        Assert.Equal(new[] { "Same", "Other" }, host.Services.Keys);
+        Assert.Same(late, host.GetLocalServiceByName("Same"));
+        Assert.Same(late, host.GetLocalServiceByInterface<IGreeter>());
+        Assert.NotSame(early, host.GetLocalServiceByInterface<RecordingService>());
+        Assert.Same(middle, host.GetLocalServiceByName("Other"));
+    }
+
+    [Fact]
+    public void Without_storage_start_runs_each_first_action_then_finishes_before_registering_with_the_name_registry()
+    {
+        var tree = new HostBuilder();
+        var names = tree.Service<RecordingNames>("Names");
+        var worker = tree.Child("Worker", active: false);
+        var action = worker.AddComponent<RecordingAction>();
+        worker.AddComponent<RecordingAction>();
+        tree.Child("Idle");
+        var host = tree.Build();
+        host.CallOnInitialized(_ => journal.Add("ready 1"));
+        host.CallOnInitialized(_ => journal.Add("ready 2"));
+
+        EngineLoop.Step();
+
+        Assert.Equal(new[] { "init Names", "run Worker", "ready 1", "ready 2", "register Conductor after start",
+            "register Names after start" }, journal);
+        Assert.True(host.Started);
+        Assert.Same(tree.root, action.context!.owner);
+        Assert.Empty(action.context.targets);
+        Assert.Equal(new[] { tree.root, names.GameObject }, names.registered);
+    }
+
+    [Fact]
+    public void A_second_host_destroys_its_own_object_and_children_and_leaves_the_first_alone()
+    {
+        var first = new HostBuilder("First");
+        var kept = first.Service<RecordingService>("Kept");
+        var host = first.Build();
+        EngineLoop.Step();
+        var later = host.CallLater(_ => journal.Add("pending call"), 0.5f);
+
+        var second = new HostBuilder("Second");
+        var intruder = second.Service<RecordingService>("Intruder");
+        second.Build();
+        EngineLoop.Advance(1);
+
+        Assert.True(second.root.IsDestroyed);
+        Assert.True(intruder.IsDestroyed);
+        Assert.Null(intruder.host);
+        Assert.Same(host, Conductor.instance);
+        Assert.Same(kept, host.GetLocalServiceByName("Kept"));
+        Assert.Contains("pending call", journal);
+        Assert.False(later.cancelled);
+    }
+
+    [Fact]
+    public void A_destroyed_host_reads_as_absent_and_leaves_the_name_registry()
+    {
+        var tree = new HostBuilder();
+        tree.Service<RecordingNames>("Names");
+        var host = tree.Build();
+        EngineLoop.Step();
+
+        EngineObject.Destroy(host);
+        Assert.Null(Conductor.instance);
+        EngineLoop.Step();
+
+        Assert.Contains("remove Conductor", journal);
+    }
+
+    [Fact]
+    public void Quitting_stops_every_service_in_order_even_when_one_throws_then_disconnects_the_factories()
+    {
+        using var log = EngineLog.Capture();
+        var tree = new HostBuilder();
+        tree.Service<RecordingService>("A");
+        tree.Service<RecordingService>("B").failOnStop = true;
+        tree.Service<RecordingService>("C");
+        var factory = tree.Child("Remote").AddComponent<TestFactory>();
+        tree.Build();
+        EngineLoop.Step();
+        journal.Clear();
+
+        EngineLoop.Quit();
+
+        Assert.Equal(new[] { "stop A", "stop B", "stop C", "disconnect test" }, journal);
+        Assert.Equal(1, factory.disconnects);
+        Assert.True(log.Contains(LogSeverity.Error, "stop failed in B"));
+    }
+}
