@@ -14,13 +14,6 @@ public sealed class AnimatorController : EngineObject
     /// <summary>The clips the states play.</summary>
     public List<AnimationClip> AnimationClips { get; } = new();
 
-    /// <summary>
-    /// Resolves an asset reference (<c>{ "asset": "path" }</c>) met in a hook's fields or an event's
-    /// object parameter, given the path and the field's type; the scene loader installs it. Without it
-    /// such references are reported and left empty.
-    /// </summary>
-    public static Func<string, Type, object?>? AssetResolver { get; set; }
-
     public AnimatorControllerParameter? FindParameter(string name)
     {
         foreach (var parameter in Parameters)
@@ -51,7 +44,7 @@ public sealed class AnimatorController : EngineObject
     }
 
     /// <summary>
-    /// Builds a controller from its JSON text:
+    /// Builds a controller from its JSON text (a project keeps it in a ".controller" file):
     /// <code>
     /// { "class": "AnimatorController", "name": "Door",
     ///   "parameters": [ { "name": "Open", "type": "Trigger" }, { "name": "Speed", "type": "Float", "default": 1.0 } ],
@@ -64,8 +57,25 @@ public sealed class AnimatorController : EngineObject
     ///                                      "hasExitTime": false, "exitTime": 0.9, "duration": 0.25 } ] } ],
     ///     "anyStateTransitions": [ ] } ] }
     /// </code>
-    /// A state's "clip" is a clip's name or a clip object written in place.
+    /// A state's "clip" is a clip's name or a clip object written in place. Hook fields are read like
+    /// component fields in a scene file (errors there are logged and leave the field as constructed);
+    /// asset references in them resolve against the current project's assets.
     /// </summary>
     public static AnimatorController Parse(string json, string file = "(controller)") =>
-        new AnimatorControllerReader(file).Read(json);
+        new AnimatorControllerReader(file, Project.Current?.Assets).Read(json);
+
+    /// <summary>File extension of controller files among a project's assets (their content is JSON).</summary>
+    public const string FileExtension = ".controller";
+
+    // Lets scene files and templates refer to controllers as { "asset": "animators/Door" }.
+#pragma warning disable CA2255 // the asset loader must know controller files before any project loads
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterAssetLoader() =>
+        AssetLoader.Register(FileExtension, static file =>
+        {
+            var controller = new AnimatorControllerReader(file.Source + "/" + file.AssetPath, Project.Current?.Assets).Read(file.ReadAllText());
+            if (controller.Name.Length == 0) controller.Name = file.Name;
+            return controller;
+        });
+#pragma warning restore CA2255
 }

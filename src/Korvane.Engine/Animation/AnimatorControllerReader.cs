@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 
 namespace Korvane.Engine;
@@ -9,7 +8,14 @@ internal sealed class AnimatorControllerReader
 {
     private readonly string file;
 
-    public AnimatorControllerReader(string file) => this.file = file;
+    // Hook fields and event objects are read the way scene files read component fields.
+    private readonly ObjectTreeBuilder fields;
+
+    public AnimatorControllerReader(string file, AssetSource? assets)
+    {
+        this.file = file;
+        fields = new ObjectTreeBuilder(file, assets, ObjectTreeBuilder.BuildKind.ConfigurationAsset);
+    }
 
     public AnimatorController Read(string json)
     {
@@ -25,10 +31,11 @@ internal sealed class AnimatorControllerReader
 
         var controller = new AnimatorController();
         foreach (var key in root.Keys)
-            if (key is not ("class" or "name" or "parameters" or "clips" or "layers"))
+            if (key is not ("class" or "type" or "name" or "parameters" or "clips" or "layers"))
                 Warn("$." + key, "unknown key, ignored");
-        if (root.TryGetValue("class", out var cls) && cls is string className && className != nameof(AnimatorController))
-            throw Error("$.class", "expected \"AnimatorController\", found \"" + className + "\"");
+        foreach (var key in new[] { "class", "type" })
+            if (root.TryGetValue(key, out var cls) && !(cls is string className && className == nameof(AnimatorController)))
+                throw Error("$." + key, "expected \"AnimatorController\", found " + ObjectTreeBuilder.JsonKind(cls));
         controller.Name = OptionalText(root, "name", "$") ?? "";
 
         foreach (var (entry, path) in Objects(root, "parameters", "$"))
@@ -48,6 +55,7 @@ internal sealed class AnimatorControllerReader
             if (controller.FindLayer(layer.Name) is not null) throw Error(path + ".name", "a layer named \"" + layer.Name + "\" is already defined");
             controller.Layers.Add(layer);
         }
+        fields.ResolveReferences();
         return controller;
     }
 
@@ -96,8 +104,8 @@ internal sealed class AnimatorControllerReader
             };
             if (e.TryGetValue("intParameter", out var i)) animationEvent.IntParameter = Integer(i, at + ".intParameter");
             if (e.TryGetValue("floatParameter", out var f)) animationEvent.FloatParameter = Number(f, at + ".floatParameter");
-            if (e.TryGetValue("objectReferenceParameter", out var o) && o is not null)
-                animationEvent.ObjectReferenceParameter = Convert(o, typeof(EngineObject), at + ".objectReferenceParameter", null);
+            if (e.TryGetValue("objectReferenceParameter", out var o))
+                fields.ReadValue(typeof(EngineObject), o, at + ".objectReferenceParameter", null, v => animationEvent.ObjectReferenceParameter = v);
             if (animationEvent.Time < 0f || animationEvent.Time > clip.Length + 1e-6f)
                 throw Error(at + ".time", "the event lies outside the clip (0 to " + clip.Length.ToString(CultureInfo.InvariantCulture) + " s)");
             clip.AddEvent(animationEvent);
@@ -215,7 +223,7 @@ internal sealed class AnimatorControllerReader
             throw Error(path + ".type", type.Name + " cannot be made: " + (ex.InnerException ?? ex).Message);
         }
         behaviour.Name = type.Name;
-        Fill(behaviour, entry, path, skip: "type");
+        fields.FillFields(behaviour, entry, path, "type", null);
         return behaviour;
     }
 
@@ -242,138 +250,6 @@ internal sealed class AnimatorControllerReader
             }
         }
         return found;
-    }
-
-    /// <summary>Sets the saved fields (public, or marked with <see cref="SerializeFieldAttribute"/>) that the entry names; absent keys keep the constructor's values.</summary>
-    private void Fill(object target, Dictionary<string, object?> entry, string path, string? skip = null)
-    {
-        var fields = SavedFields(target.GetType());
-        foreach (var (key, value) in entry)
-        {
-            if (key == skip) continue;
-            var at = path + "." + key;
-            if (!fields.TryGetValue(key, out var field))
-            {
-                Warn(at, target.GetType().Name + " has no saved field of that name; ignored");
-                continue;
-            }
-            var current = field.GetValue(target);
-            field.SetValue(target, Convert(value, field.FieldType, at, current));
-        }
-    }
-
-    private static Dictionary<string, FieldInfo> SavedFields(Type type)
-    {
-        var result = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        for (var t = type; t is not null && t != typeof(object) && t != typeof(EngineObject); t = t.BaseType)
-        {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsLiteral || f.Name.Contains('<')) continue;
-                var saved = f.IsPublic ? f.GetCustomAttribute<NonSerializedFieldAttribute>() is null && f.GetCustomAttribute<NonSerializedAttribute>() is null : f.GetCustomAttribute<SerializeFieldAttribute>() is not null;
-                if (saved) result.TryAdd(f.Name, f);
-            }
-        }
-        return result;
-    }
-
-    private object? Convert(object? value, Type type, string path, object? current)
-    {
-        var underlying = Nullable.GetUnderlyingType(type);
-        if (value is null)
-        {
-            if (type.IsValueType && underlying is null) throw Error(path, "expected " + TypeName(type) + ", found null");
-            return null;
-        }
-        type = underlying ?? type;
-
-        if (value is Dictionary<string, object?> reference && reference.TryGetValue("asset", out var asset) && (typeof(EngineObject).IsAssignableFrom(type) || type == typeof(object)))
-        {
-            if (asset is not string assetPath) throw Error(path + ".asset", "expected the asset's path as text");
-            if (AnimatorController.AssetResolver is null)
-            {
-                Warn(path, "asset references need the scene loader; left empty");
-                return null;
-            }
-            var resolved = AnimatorController.AssetResolver(assetPath, type);
-            if (resolved is null) throw Error(path, "asset \"" + assetPath + "\" not found");
-            if (!type.IsInstanceOfType(resolved)) throw Error(path, "asset \"" + assetPath + "\" is a " + resolved.GetType().Name + ", not a " + TypeName(type));
-            return resolved;
-        }
-
-        if (type == typeof(string)) return value as string ?? throw Error(path, "expected text");
-        if (type == typeof(bool)) return Flag(value, path);
-        if (type == typeof(int)) return Integer(value, path);
-        if (type == typeof(long)) return value is int or long ? System.Convert.ToInt64(value, CultureInfo.InvariantCulture) : throw Error(path, "expected a whole number");
-        if (type == typeof(float)) return Number(value, path);
-        if (type == typeof(double))
-            return value switch { int i => (double)i, long l => l, double d => d, _ => throw Error(path, "expected a number") };
-        if (type.IsEnum)
-        {
-            if (value is string name && Enum.TryParse(type, name, ignoreCase: false, out var parsed) && !char.IsAsciiDigit(name[0])) return parsed;
-            if (value is int number && Enum.IsDefined(type, number)) return Enum.ToObject(type, number);
-            throw Error(path, "expected one of " + string.Join(", ", Enum.GetNames(type)));
-        }
-        if (type == typeof(Vector2)) { var v = Floats(value, 2, path); return new Vector2(v[0], v[1]); }
-        if (type == typeof(Vector3)) { var v = Floats(value, 3, path); return new Vector3(v[0], v[1], v[2]); }
-        if (type == typeof(Vector4)) { var v = Floats(value, 4, path); return new Vector4(v[0], v[1], v[2], v[3]); }
-        if (type == typeof(Quaternion)) { var v = Floats(value, 4, path); return new Quaternion(v[0], v[1], v[2], v[3]); }
-        if (type == typeof(Color))
-        {
-            if (value is Dictionary<string, object?> c)
-                return new Color(Number(c.GetValueOrDefault("r") ?? 0, path + ".r"), Number(c.GetValueOrDefault("g") ?? 0, path + ".g"),
-                    Number(c.GetValueOrDefault("b") ?? 0, path + ".b"), Number(c.GetValueOrDefault("a") ?? 1, path + ".a"));
-            var v = Floats(value, -1, path);
-            if (v.Length is not (3 or 4)) throw Error(path, "expected a colour as [r, g, b] or [r, g, b, a]");
-            return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
-        }
-        if (type.IsArray && type.GetArrayRank() == 1)
-        {
-            var items = Items(value, path);
-            var element = type.GetElementType()!;
-            var array = Array.CreateInstance(element, items.Count);
-            for (var i = 0; i < items.Count; i++) array.SetValue(Convert(items[i], element, path + "[" + i + "]", null), i);
-            return array;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var items = Items(value, path);
-            var element = type.GetGenericArguments()[0];
-            var list = (System.Collections.IList)Activator.CreateInstance(type)!;
-            for (var i = 0; i < items.Count; i++) list.Add(Convert(items[i], element, path + "[" + i + "]", null));
-            return list;
-        }
-        if (value is Dictionary<string, object?> nested && (type.IsClass || type.IsValueType) && !type.IsAbstract && !typeof(EngineObject).IsAssignableFrom(type)
-            && !type.IsPrimitive && !(type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>)))
-        {
-            // A nested object fills the instance the constructor made, field by field.
-            object instance;
-            try
-            {
-                instance = current ?? Activator.CreateInstance(type, nonPublic: true)!;
-            }
-            catch (MissingMethodException)
-            {
-                throw Error(path, TypeName(type) + " has no constructor without arguments");
-            }
-            Fill(instance, nested, path);
-            return instance;
-        }
-        throw Error(path, "cannot read a " + TypeName(type) + " from this value");
-    }
-
-    private IReadOnlyList<object?> Items(object value, string path) => value switch
-    {
-        object?[] objects => objects,
-        Array array => array.Cast<object?>().ToArray(),
-        _ => throw Error(path, "expected a list"),
-    };
-
-    private float[] Floats(object value, int count, string path)
-    {
-        var items = Items(value, path);
-        if (count >= 0 && items.Count != count) throw Error(path, "expected " + count + " numbers");
-        return items.Select((x, i) => Number(x, path + "[" + i + "]")).ToArray();
     }
 
     private IEnumerable<(Dictionary<string, object?> Entry, string Path)> Objects(Dictionary<string, object?> parent, string key, string path)
@@ -430,8 +306,6 @@ internal sealed class AnimatorControllerReader
     };
 
     private bool Flag(object? value, string path) => value as bool? ?? throw Error(path, "expected true or false");
-
-    private static string TypeName(Type type) => type.Name;
 
     private FormatException Error(string path, string message) => new(file + ": " + path + ": " + message + ".");
 

@@ -10,7 +10,9 @@ namespace Korvane.Engine;
 public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> enabledCameras = new();
-    private static readonly Func<(int Width, int Height)> defaultScreenSize = static () => (1280, 720);
+    // Headless, the screen is the project's window.
+    private static readonly Func<(int Width, int Height)> defaultScreenSize =
+        static () => Project.Current is { } project ? (project.WindowWidth, project.WindowHeight) : (1280, 720);
 
     [SerializeField] private bool orthographic;
     [SerializeField] private float fieldOfView = 60f;

@@ -27,6 +27,7 @@ public static class Input
     private static readonly List<Touch> touches = new();
     private static Vector2 touchStart;
     private static float touchTime;
+    private static Project? configuredFrom;
 
     static Input() => ConfigureAxes(DefaultAxes());
 
@@ -199,6 +200,7 @@ public static class Input
     /// <summary>Takes this frame's state from the source and advances the axes by <paramref name="deltaTime"/> unscaled seconds.</summary>
     internal static void Poll(float deltaTime)
     {
+        if (Project.Current != configuredFrom) ApplyProjectTable(Project.Current);
         (wasHeld, held) = (held, wasHeld);
         anyHeld = false;
         anyDown = false;
@@ -223,8 +225,42 @@ public static class Input
         UpdateTouches(deltaTime);
     }
 
+    /// <summary>
+    /// Takes the table from project.json's "input" section (a list of entries, or an object whose "axes"
+    /// holds the list); a project without one keeps the default table.
+    /// </summary>
+    private static void ApplyProjectTable(Project? project)
+    {
+        configuredFrom = project;
+        if (project is null || !project.Settings.TryGetValue("input", out var section) || section is null) return;
+        var where = project.RootPath + "/" + Project.FileName + ": $.input";
+        if (section is IReadOnlyDictionary<string, object?> wrapper)
+        {
+            if (!wrapper.TryGetValue("axes", out section))
+            {
+                EngineLog.Error(where + ": expected a list of axes, or an object with \"axes\".");
+                return;
+            }
+            where += ".axes";
+        }
+        if (section is not object?[] entries || entries.Any(e => e is not IReadOnlyDictionary<string, object?>))
+        {
+            EngineLog.Error(where + ": expected a list of axis objects; the default input table stays.");
+            return;
+        }
+        try
+        {
+            ConfigureAxes(entries.Cast<IReadOnlyDictionary<string, object?>>(), where);
+        }
+        catch (FormatException ex)
+        {
+            EngineLog.Error(ex.Message + " The default input table stays.");
+        }
+    }
+
     internal static void ResetState()
     {
+        configuredFrom = null;
         Array.Clear(held);
         Array.Clear(wasHeld);
         source = new ManualInputSource();

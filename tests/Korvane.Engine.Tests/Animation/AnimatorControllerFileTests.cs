@@ -69,9 +69,6 @@ public sealed class AnimatorControllerFileTests
     [InlineData("""{ "layers": [ { "states": [ { "name": "S", "transitions": [ { "to": "T", "hasExitTime": true } ] } ] } ] }""", "$.layers[0].states[0].transitions[0].to")]
     [InlineData("""{ "layers": [ { "states": [ { "name": "S", "clip": "Nope" } ] } ] }""", "$.layers[0].states[0].clip")]
     [InlineData("""{ "layers": [ { "states": [ { "name": "S", "behaviours": [ { "type": "NoSuchHook" } ] } ] } ] }""", "$.layers[0].states[0].behaviours[0].type")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "S", "behaviours": [ { "type": "ConfiguredHook", "count": "four" } ] } ] } ] }""", "$.layers[0].states[0].behaviours[0].count")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "S", "behaviours": [ { "type": "ConfiguredHook", "count": 99999999999 } ] } ] } ] }""", "$.layers[0].states[0].behaviours[0].count")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "S", "behaviours": [ { "type": "ConfiguredHook", "mode": "Sleepy" } ] } ] } ] }""", "$.layers[0].states[0].behaviours[0].mode")]
     [InlineData("""{ "parameters": [ { "name": "P", "type": "Vector" } ] }""", "$.parameters[0].type")]
     [InlineData("""{ "parameters": [ { "name": "P", "type": "Float" }, { "name": "P", "type": "Int" } ] }""", "$.parameters[1].name")]
     [InlineData("""{ "parameters": [ { "name": "P", "type": "Float" } ], "layers": [ { "states": [ { "name": "S", "transitions": [ { "to": "S", "conditions": [ { "mode": "If", "parameter": "P" } ] } ] } ] } ] }""", "$.layers[0].states[0].transitions[0].conditions[0].mode")]
@@ -91,6 +88,23 @@ public sealed class AnimatorControllerFileTests
         Assert.Contains(where, error.Message);
     }
 
+    [Theory]
+    [InlineData("\"count\": \"four\"", "behaviours[0].count")]
+    [InlineData("\"count\": 99999999999", "behaviours[0].count")]
+    [InlineData("\"mode\": \"Sleepy\"", "behaviours[0].mode")]
+    [InlineData("\"settings\": 3", "behaviours[0].settings")]
+    public void BadHookFieldsAreLoggedAndKeepTheirConstructorValue(string field, string where)
+    {
+        using var log = EngineLog.Capture();
+        var controller = AnimatorController.Parse("""{ "layers": [ { "states": [ { "name": "S", "behaviours": [ { "type": "ConfiguredHook", """ + field + """ } ] } ] } ] }""", "hook.json");
+        var hook = (ConfiguredHook)controller.Behaviours.Single();
+        Assert.Equal(1, hook.count);
+        Assert.Equal(ConfiguredHook.Mode.Calm, hook.mode);
+        Assert.Equal("constructor", hook.settings.keep);
+        var error = Assert.Single(log.Entries, e => e.Severity == LogSeverity.Error);
+        Assert.Contains("hook.json: $.layers[0].states[0]." + where, error.Message);
+    }
+
     [Fact]
     public void TransitionsThatWouldFireEveryFrameAreDroppedWithAWarning()
     {
@@ -98,6 +112,43 @@ public sealed class AnimatorControllerFileTests
         var controller = AnimatorController.Parse("""{ "layers": [ { "states": [ { "name": "A", "transitions": [ { "to": "B" } ] }, { "name": "B" } ] } ] }""");
         Assert.Empty(controller.Layers[0].States[0].Transitions);
         Assert.True(log.Contains("needs conditions or an exit time"));
+    }
+
+    [Fact]
+    public void ScenesReferToControllerFilesAndHooksReferToAssets()
+    {
+        using var project = new Scenes.TestProject("Main");
+        project.Asset("animators/Door.controller", """
+            { "clips": [ { "name": "Swing", "length": 1, "events": [ { "time": 0.5, "functionName": "Take", "objectReferenceParameter": { "asset": "animators/Other" } } ] } ],
+              "layers": [ { "states": [ { "name": "S", "clip": "Swing", "behaviours": [ { "type": "AssetHook", "target": { "asset": "animators/Other" } } ] } ] } ] }
+            """);
+        project.Asset("animators/Other.controller", """{ "layers": [] }""");
+        project.Scene("Main", """
+            { "objects": [ { "name": "door", "components": [ { "type": "Animator", "runtimeAnimatorController": { "asset": "animators/Door" } }, { "type": "AssetTaker" } ] } ] }
+            """);
+        project.Open();
+        using var log = EngineLog.Capture();
+        SceneManager.LoadScene("Main");
+        EngineLoop.Step();
+        Assert.Empty(log.Errors);
+        var door = GameObject.Find("door")!;
+        var controller = door.GetComponent<Animator>()!.RuntimeAnimatorController!;
+        Assert.Equal("Door", controller.Name);
+        var hook = (AssetHook)controller.Behaviours.Single();
+        Assert.Equal("Other", hook.target!.Name);
+        EngineLoop.Advance(1.0);
+        Assert.Same(hook.target, door.GetComponent<AssetTaker>()!.taken);
+    }
+
+    public sealed class AssetHook : StateMachineBehaviour
+    {
+        public AnimatorController? target;
+    }
+
+    public sealed class AssetTaker : Behaviour
+    {
+        public EngineObject? taken;
+        public void Take(EngineObject value) => taken = value;
     }
 
     [Fact]

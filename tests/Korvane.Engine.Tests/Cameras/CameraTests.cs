@@ -131,6 +131,11 @@ public sealed class CameraTests
         Assert.Equal(800f, camera.Aspect);
         EngineLoop.Reset();
         Assert.Equal(1280, MakeCamera().PixelWidth);
+
+        using var project = new Scenes.TestProject();
+        project.ExtraProjectKeys = """, "window": [640, 480]""";
+        project.Open();
+        Assert.Equal((640, 480), (camera.PixelWidth, camera.PixelHeight)); // headless, the screen is the project's window
     }
 
     [Fact]

@@ -207,6 +207,30 @@ public sealed class InputTests
         Assert.Equal(-5f, Input.GetAxis("Turn"), 4);
     }
 
+    [Fact]
+    public void TheCurrentProjectsInputSectionReplacesTheTable()
+    {
+        using var project = new Scenes.TestProject();
+        project.ExtraProjectKeys = """, "input": { "axes": [ { "name": "Throttle", "positive": "w", "sensitivity": 2, "gravity": 2 } ] }""";
+        project.Open();
+        source.Press(KeyCode.W);
+        EngineLoop.Step(0.25f);
+        Assert.Equal(0.5f, Input.GetAxis("Throttle"), 4);
+        Assert.False(Input.HasAxis("Jump"));
+    }
+
+    [Fact]
+    public void ABadInputSectionIsReportedAndTheDefaultsStay()
+    {
+        using var project = new Scenes.TestProject();
+        project.ExtraProjectKeys = """, "input": [ { "name": "Throttle", "positive": "nope" } ]""";
+        project.Open();
+        using var log = EngineLog.Capture();
+        EngineLoop.Step();
+        Assert.True(log.Contains("project.json: $.input[0].positive"));
+        Assert.True(Input.HasAxis("Jump"));
+    }
+
     [Theory]
     [InlineData("""{ "name": "X", "positive": "banana" }""", "input[0].positive")]
     [InlineData("""{ "name": "X", "positive": "42" }""", "input[0].positive")]
