@@ -18,6 +18,9 @@ public sealed class Transform : Component
     /// <summary>Incremented on every change of this transform or of an ancestor's placement; physics uses it to notice moves.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts changes of every transform, so physics can skip syncing when nothing moved.</summary>
+    internal static int GlobalChangeCount;
+
     /// <summary>Set on every change; cleared by whoever consumes it.</summary>
     public bool HasChanged { get; set; }
 
@@ -265,6 +268,7 @@ public sealed class Transform : Component
 
     private void MarkChanged()
     {
+        GlobalChangeCount++;
         HasChanged = true;
         Version++;
         foreach (var child in children) child.MarkChanged();

@@ -94,7 +94,7 @@ internal static class Lifecycle
             ActivateTree(child.GameObject);
     }
 
-    public static void OnEnabledChanged(Behaviour b)
+    public static void OnEnabledChanged(Component b)
     {
         var go = b.GameObject;
         if (go is null || go.IsTemplate || b.IsDestroyed || !go.ActiveInHierarchy) return;

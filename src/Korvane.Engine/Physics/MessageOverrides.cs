@@ -1,0 +1,48 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Korvane.Engine;
+
+/// <summary>Which optional per-step messages a behaviour type overrides, so the engine builds their records only when someone listens.</summary>
+internal static class MessageOverrides
+{
+    [Flags]
+    public enum Kind
+    {
+        None = 0,
+        CollisionStay = 1,
+        TriggerStay = 2,
+        CollisionStay2D = 4,
+        TriggerStay2D = 8,
+    }
+
+    private static readonly ConcurrentDictionary<Type, Kind> cache = new();
+
+    public static bool Has(Behaviour b, Kind kind) => (Get(b.GetType()) & kind) != 0;
+
+    public static bool AnyOn(GameObject go, Kind kind)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
+        foreach (var c in go.components)
+            if (c is Behaviour b && !b.IsDestroyed && Has(b, kind)) return true;
+        return false;
+    }
+
+    private static Kind Get(Type type) => cache.GetOrAdd(type, static t =>
+    {
+        var k = Kind.None;
+        if (Overrides(t, nameof(Behaviour.OnCollisionStay))) k |= Kind.CollisionStay;
+        if (Overrides(t, nameof(Behaviour.OnTriggerStay))) k |= Kind.TriggerStay;
+        if (Overrides(t, "OnCollisionStay2D")) k |= Kind.CollisionStay2D;
+        if (Overrides(t, "OnTriggerStay2D")) k |= Kind.TriggerStay2D;
+        return k;
+    });
+
+    private static bool Overrides(Type type, string name)
+    {
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            if (m.Name == name && m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+                return true;
+        return false;
+    }
+}

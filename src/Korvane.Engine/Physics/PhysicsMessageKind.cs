@@ -1,0 +1,11 @@
+namespace Korvane.Engine;
+
+public enum PhysicsMessageKind
+{
+    TriggerEnter,
+    TriggerStay,
+    TriggerExit,
+    CollisionEnter,
+    CollisionStay,
+    CollisionExit,
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Korvane.Engine;
+
+public sealed partial class PhysicsSystem
+{
+    /// <summary>Raised after each report is delivered to the components, for code that is not a behaviour.</summary>
+    internal event Action<PhysicsMessage>? MessageSent;
+
+    internal void ClearMessageListeners() => MessageSent = null;
+
+    private void DetectAndDeliver()
+    {
+        stamp++;
+        events.Clear();
+        // Exits of colliders that left since the last pass come first.
+        events.AddRange(pending);
+        pending.Clear();
+
+        DetectCollisions();
+        DetectTriggers();
+        CollectExits(collisionPairs, PhysicsMessageKind.CollisionExit);
+        CollectExits(triggerPairs, PhysicsMessageKind.TriggerExit);
+
+        try
+        {
+            foreach (var e in events) Deliver(e);
+            // Colliders removed or destroyed inside callbacks report their exits in this same pass.
+            for (var round = 0; round < 32; round++)
+            {
+                PurgeDestroyed();
+                if (pending.Count == 0) break;
+                var batch = pending;
+                pending = new List<ContactEvent>();
+                foreach (var e in batch) Deliver(e);
+            }
+        }
+        finally
+        {
+            events.Clear();
+        }
+    }
+
+    private void PurgeDestroyed()
+    {
+        foreach (var body in bodies.ToArray())
+            if (body.Rigidbody is { IsDestroyed: true } rb) RemoveRigidbody(rb);
+        foreach (var c in colliders.ToArray())
+            if (c.IsDestroyed) Unregister(c);
+    }
+
+    private void DetectCollisions()
+    {
+        var contacts = World.RawData.Contacts;
+        foreach (ref var cd in contacts)
+        {
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!shapesById.TryGetValue(cd.Key.Key1, out var sa) || !shapesById.TryGetValue(cd.Key.Key2, out var sb)) continue;
+            if (sa.IsTrigger || sb.IsTrigger || sa.IsController || sb.IsController) continue;
+            if (!sa.IsDynamic && !sb.IsDynamic) continue;
+            Touch(collisionPairs, sa, sb, trigger: false);
+        }
+    }
+
+    private void DetectTriggers()
+    {
+        var tree = World.DynamicTree;
+        foreach (var c in colliders)
+        {
+            var s = c.shape;
+            if (s is null || !s.IsTrigger || c.IsDestroyed) continue;
+            candidates.Clear();
+            var box = s.WorldBoundingBox;
+            tree.Query(candidates, box);
+            foreach (var proxy in candidates)
+            {
+                if (proxy is not ColliderShape o || o == s || o.Body == s.Body) continue;
+                if (s.Body.IsStatic && o.Body.IsStatic) continue;
+                if (o.Owner.IsDestroyed || !LayersCollide(s.Layer, o.Layer)) continue;
+                if (!Overlap(s, o)) continue;
+                Touch(triggerPairs, s, o, trigger: true);
+            }
+        }
+    }
+
+    private static bool Overlap(ColliderShape a, ColliderShape b)
+    {
+        var ja = a.Body.J;
+        var jb = b.Body.J;
+        return NarrowPhase.Overlap(a, b, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
+    }
+
+    private void Touch(Dictionary<ulong, ContactPair> pairs, ColliderShape sa, ColliderShape sb, bool trigger)
+    {
+        if (sa.Owner.InstanceId > sb.Owner.InstanceId) (sa, sb) = (sb, sa);
+        var key = ContactPair.Key(sa.Owner, sb.Owner);
+        var bodyA = sa.Body.Rigidbody?.GameObject;
+        var bodyB = sb.Body.Rigidbody?.GameObject;
+        if (pairs.TryGetValue(key, out var pair))
+        {
+            if (pair.Stamp == stamp) return;
+            pair.Stamp = stamp;
+            pair.BodyObjectA = bodyA;
+            pair.BodyObjectB = bodyB;
+            AddStay(pair, sa, sb, trigger);
+            return;
+        }
+        pair = new ContactPair(sa.Owner, sb.Owner) { Stamp = stamp, BodyObjectA = bodyA, BodyObjectB = bodyB };
+        pairs[key] = pair;
+        if (trigger)
+        {
+            events.Add(new ContactEvent(PhysicsMessageKind.TriggerEnter, sa.Owner, sb.Owner, bodyA, bodyB, null, null));
+        }
+        else
+        {
+            BuildCollisions(sa, sb, withContacts: true, out var forA, out var forB);
+            events.Add(new ContactEvent(PhysicsMessageKind.CollisionEnter, sa.Owner, sb.Owner, bodyA, bodyB, forA, forB));
+        }
+    }
+
+    private void AddStay(ContactPair pair, ColliderShape sa, ColliderShape sb, bool trigger)
+    {
+        var kind = trigger ? MessageOverrides.Kind.TriggerStay : MessageOverrides.Kind.CollisionStay;
+        if (!Listens(pair.A.GameObject, pair.BodyObjectA, kind) && !Listens(pair.B.GameObject, pair.BodyObjectB, kind)) return;
+        if (trigger)
+        {
+            events.Add(new ContactEvent(PhysicsMessageKind.TriggerStay, pair.A, pair.B, pair.BodyObjectA, pair.BodyObjectB, null, null));
+        }
+        else
+        {
+            BuildCollisions(sa, sb, withContacts: true, out var forA, out var forB);
+            events.Add(new ContactEvent(PhysicsMessageKind.CollisionStay, pair.A, pair.B, pair.BodyObjectA, pair.BodyObjectB, forA, forB));
+        }
+    }
+
+    private static bool Listens(GameObject go, GameObject? body, MessageOverrides.Kind kind) =>
+        MessageOverrides.AnyOn(go, kind) || (body is not null && body != go && MessageOverrides.AnyOn(body, kind));
+
+    private void CollectExits(Dictionary<ulong, ContactPair> pairs, PhysicsMessageKind kind)
+    {
+        stale.Clear();
+        foreach (var (key, pair) in pairs)
+            if (pair.Stamp != stamp) stale.Add(key);
+        foreach (var key in stale)
+        {
+            pairs.Remove(key, out var pair);
+            events.Add(ExitEvent(pair!, kind));
+        }
+    }
+
+    private ContactEvent ExitEvent(ContactPair pair, PhysicsMessageKind kind)
+    {
+        if (kind == PhysicsMessageKind.TriggerExit)
+            return new ContactEvent(kind, pair.A, pair.B, pair.BodyObjectA, pair.BodyObjectB, null, null);
+        var va = VelocityOf(pair.A);
+        var vb = VelocityOf(pair.B);
+        var forA = new Collision(pair.A, pair.B, vb - va, Array.Empty<ContactPoint>());
+        var forB = new Collision(pair.B, pair.A, va - vb, Array.Empty<ContactPoint>());
+        return new ContactEvent(kind, pair.A, pair.B, pair.BodyObjectA, pair.BodyObjectB, forA, forB);
+    }
+
+    private static Vector3 VelocityOf(Collider c) => c.shape?.Body.J.Velocity.ToV() ?? Vector3.Zero;
+
+    /// <summary>Ends every pair of a collider that left the world; the exits go out in the current or next pass.</summary>
+    private void QueueExits(Collider c)
+    {
+        QueueExits(c, collisionPairs, PhysicsMessageKind.CollisionExit);
+        QueueExits(c, triggerPairs, PhysicsMessageKind.TriggerExit);
+    }
+
+    private void QueueExits(Collider c, Dictionary<ulong, ContactPair> pairs, PhysicsMessageKind kind)
+    {
+        if (pairs.Count == 0) return;
+        List<ulong>? keys = null;
+        foreach (var (key, pair) in pairs)
+            if (pair.A == c || pair.B == c) (keys ??= new List<ulong>()).Add(key);
+        if (keys is null) return;
+        foreach (var key in keys)
+        {
+            pairs.Remove(key, out var pair);
+            pending.Add(ExitEvent(pair!, kind));
+        }
+    }
+
+    private static void BuildCollisions(ColliderShape sa, ColliderShape sb, bool withContacts, out Collision forA, out Collision forB)
+    {
+        var ja = sa.Body.J;
+        var jb = sb.Body.J;
+        var va = sa.Body.IsStatic ? Vector3.Zero : sa.Body.VelocityBeforeStep;
+        var vb = sb.Body.IsStatic ? Vector3.Zero : sb.Body.VelocityBeforeStep;
+        var pointsA = Array.Empty<ContactPoint>();
+        var pointsB = Array.Empty<ContactPoint>();
+        if (withContacts)
+        {
+            Vector3 point;
+            Vector3 normal;
+            float separation;
+            if (NarrowPhase.MprEpa(sa, sb, ja.Orientation, jb.Orientation, ja.Position, jb.Position,
+                    out var pa, out var pb, out var n, out var penetration))
+            {
+                point = ((pa + pb) * 0.5f).ToV();
+                normal = n.ToV();
+                separation = -penetration;
+            }
+            else
+            {
+                NarrowPhase.Distance(sa, sb, ja.Orientation, jb.Orientation, ja.Position, jb.Position,
+                    out pa, out pb, out n, out var distance);
+                point = ((pa + pb) * 0.5f).ToV();
+                normal = n.ToV();
+                separation = distance;
+            }
+            // The library's normal points from A to B; each side's record points towards itself.
+            pointsA = new[] { new ContactPoint(point, -normal, sa.Owner, sb.Owner, separation) };
+            pointsB = new[] { new ContactPoint(point, normal, sb.Owner, sa.Owner, separation) };
+        }
+        forA = new Collision(sa.Owner, sb.Owner, vb - va, pointsA);
+        forB = new Collision(sb.Owner, sa.Owner, va - vb, pointsB);
+    }
+
+    private void Deliver(ContactEvent e)
+    {
+        var a = e.A;
+        var b = e.B;
+        switch (e.Kind)
+        {
+            case PhysicsMessageKind.TriggerEnter:
+                MessageDispatch.SendToColliderAndBody(a.GameObject, e.BodyObjectA, x => x.OnTriggerEnter(b));
+                MessageDispatch.SendToColliderAndBody(b.GameObject, e.BodyObjectB, x => x.OnTriggerEnter(a));
+                break;
+            case PhysicsMessageKind.TriggerStay:
+                MessageDispatch.SendToColliderAndBody(a.GameObject, e.BodyObjectA, x => x.OnTriggerStay(b));
+                MessageDispatch.SendToColliderAndBody(b.GameObject, e.BodyObjectB, x => x.OnTriggerStay(a));
+                break;
+            case PhysicsMessageKind.TriggerExit:
+                MessageDispatch.SendToColliderAndBody(a.GameObject, e.BodyObjectA, x => x.OnTriggerExit(b));
+                MessageDispatch.SendToColliderAndBody(b.GameObject, e.BodyObjectB, x => x.OnTriggerExit(a));
+                break;
+            case PhysicsMessageKind.CollisionEnter:
+                MessageDispatch.SendToColliderAndBody(a.GameObject, e.BodyObjectA, x => x.OnCollisionEnter(e.ForA!));
+                MessageDispatch.SendToColliderAndBody(b.GameObject, e.BodyObjectB, x => x.OnCollisionEnter(e.ForB!));
+                break;
+            case PhysicsMessageKind.CollisionStay:
+                MessageDispatch.SendToColliderAndBody(a.GameObject, e.BodyObjectA, x => x.OnCollisionStay(e.ForA!));
+                MessageDispatch.SendToColliderAndBody(b.GameObject, e.BodyObjectB, x => x.OnCollisionStay(e.ForB!));
+                break;
+            case PhysicsMessageKind.CollisionExit:
+                MessageDispatch.SendToColliderAndBody(a.GameObject, e.BodyObjectA, x => x.OnCollisionExit(e.ForA!));
+                MessageDispatch.SendToColliderAndBody(b.GameObject, e.BodyObjectB, x => x.OnCollisionExit(e.ForB!));
+                break;
+        }
+        var listeners = MessageSent;
+        if (listeners is null) return;
+        try
+        {
+            listeners(new PhysicsMessage(e.Kind, a, b, e.ForA, e.ForB));
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Exception(ex);
+        }
+    }
+}
