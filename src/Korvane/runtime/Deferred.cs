@@ -100,8 +100,18 @@ public class Deferred : CustomYieldInstruction
 
     private Deferred AddCallbacks(CallbackLevel level)
     {
+        if (called && !paused)
+        {
+            // Settled with nothing queued: run the link straight away, without a queue.
+            if (queue is null || queue.Count == 0) RunCallbacks(result, level);
+            else
+            {
+                queue.Enqueue(level);
+                RunCallbacks(result);
+            }
+            return this;
+        }
         (queue ??= new Queue<CallbackLevel>(4)).Enqueue(level);
-        if (called && !paused) RunCallbacks(result);
         return this;
     }
 
@@ -151,13 +161,15 @@ public class Deferred : CustomYieldInstruction
         return values;
     }
 
-    private void RunCallbacks(object? value)
+    /// <param name="first">A link to run before the queued ones; appends to a settled Deferred pass it here.</param>
+    private void RunCallbacks(object? value, CallbackLevel? first = null)
     {
         result = value;
         paused = true;
-        while (queue is { Count: > 0 })
+        while (first.HasValue || queue is { Count: > 0 })
         {
-            var link = queue.Dequeue();
+            var link = first ?? queue!.Dequeue();
+            first = null;
             var onError = result is Exception;
             var function = onError ? link.eb : link.cb;
             if (function is not null)

@@ -146,3 +146,61 @@ public sealed class SharedHelperTests
         Assert.Single(go.GetComponents<Companion>());
     }
 }
+
+public sealed class AnimatorHelperTests
+{
+    private readonly Animator animator;
+
+    public AnimatorHelperTests()
+    {
+        EngineLoop.Reset();
+        var controller = new AnimatorController { Name = "params" };
+        foreach (var (name, type) in new[]
+                 {
+                     ("speed", AnimatorControllerParameterType.Float),
+                     ("count", AnimatorControllerParameterType.Int),
+                     ("open", AnimatorControllerParameterType.Bool),
+                     ("jump", AnimatorControllerParameterType.Trigger),
+                 })
+            controller.Parameters.Add(new AnimatorControllerParameter(name, type));
+        var layer = new AnimatorControllerLayer("Base");
+        var state = new AnimatorState("Idle", "Base");
+        layer.States.Add(state);
+        layer.DefaultState = state;
+        controller.Layers.Add(layer);
+        animator = new GameObject("actor").AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+    }
+
+    [Theory]
+    [InlineData(-1.7f, 1f, -1, true)]
+    [InlineData(2.9f, 5f, 2, true)]
+    [InlineData(0f, 3f, 0, false)]
+    [InlineData(float.NaN, 3f, 0, true)]
+    [InlineData(1e20f, 1f, int.MaxValue, true)]
+    public void SetAnimationValueFollowsTheParameterType(float data, float expectedFloatWhenData1, int expectedInt, bool expectedBool)
+    {
+        animator.SetAnimationValue(animator.GetParameter("count")!, data);
+        animator.SetAnimationValue(animator.GetParameter("open")!, data);
+        animator.SetAnimationValue(animator.GetParameter("jump")!, data);
+        animator.SetAnimationValue(animator.GetParameter("speed")!, expectedFloatWhenData1);
+        Assert.Equal(expectedInt, animator.GetInteger("count"));
+        Assert.Equal(expectedBool, animator.GetBool("open"));
+        Assert.True(animator.GetBool("jump")); // a trigger is set whatever the number
+        Assert.Equal(expectedFloatWhenData1, animator.GetFloat("speed"));
+    }
+
+    [Fact]
+    public void ParametersAreFoundByExactNameAndOnlyOnActiveObjectsByHasParameter()
+    {
+        Assert.True(animator.HasParameter("open"));
+        Assert.False(animator.HasParameter("Open"));
+        Assert.False(animator.HasParameter(""));
+        Assert.False(animator.HasParameter(null));
+        Assert.Null(animator.GetParameter("Open"));
+
+        animator.GameObject.SetActive(false);
+        Assert.False(animator.HasParameter("open"));
+        Assert.Equal(AnimatorControllerParameterType.Bool, animator.GetParameter("open")!.Type);
+    }
+}
