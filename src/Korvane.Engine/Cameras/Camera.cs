@@ -211,6 +211,7 @@ public sealed class Camera : Behaviour
     protected internal override void OnEnable()
     {
         if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
+        EngineLoop.GetSystem<VisibilitySystem>();
     }
 
     protected internal override void OnDisable() => enabledCameras.Remove(this);
