@@ -34,6 +34,8 @@ internal abstract class AssetSource
 
     public string Describe(string file) => DisplayName + "/" + file;
 
+    public string ReadText(string file) => System.Text.Encoding.UTF8.GetString(ReadFile(file));
+
     /// <summary>The file an asset path names: the exact file, or the path with ".json" or a registered extension added.</summary>
     public string? ResolveFile(string assetPath, out string? error)
     {

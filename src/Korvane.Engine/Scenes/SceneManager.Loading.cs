@@ -217,5 +217,9 @@ public static partial class SceneManager
     }
 
     // Event handlers stay: framework statics subscribe once and must survive a reset.
-    static partial void ResetLoading() => Project.ClearCurrent();
+    static partial void ResetLoading()
+    {
+        Project.ClearCurrent();
+        AssetBundle.ResetAll();
+    }
 }

@@ -45,6 +45,20 @@ public static class TypeResolver
                 error = "'" + name + "' is not a " + baseType.Name;
                 return null;
             }
+            if (normalised.Contains('.'))
+            {
+                // A partly qualified name ("Outer.Inner", "Sub.Type") matches the end of full names.
+                var suffix = "." + normalised.Replace('+', '.');
+                var bySuffix = byFullName.Where(p => p.Key.EndsWith(suffix, StringComparison.Ordinal) && baseType.IsAssignableFrom(p.Value))
+                    .Select(p => p.Value).Distinct().ToList();
+                if (bySuffix.Count == 1) return bySuffix[0];
+                if (bySuffix.Count > 1)
+                {
+                    error = "'" + name + "' is ambiguous; use one of the full names " +
+                            string.Join(", ", bySuffix.Select(t => DisplayName(t)).OrderBy(s => s, StringComparer.Ordinal));
+                    return null;
+                }
+            }
             if (bySimpleName!.TryGetValue(normalised, out var candidates))
             {
                 var matching = candidates.Where(baseType.IsAssignableFrom).ToList();

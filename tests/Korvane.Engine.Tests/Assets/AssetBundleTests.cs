@@ -1,0 +1,145 @@
+using System.IO.Compression;
+using System.Text;
+using Korvane.Engine.Tests.Scenes;
+
+namespace Korvane.Engine.Tests.Assets;
+
+public sealed class AssetBundleTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "korvane-bundle-" + Guid.NewGuid().ToString("N"));
+
+    private static readonly Dictionary<string, string> props = new()
+    {
+        ["manifest.json"] = """{ "name": "props", "assets": ["templates/Crate", "config/Shop.json"] }""",
+        ["templates/Crate.json"] = """{ "name": "Crate", "components": [ { "type": "Marker", "value": 4 } ] }""",
+        ["config/Shop.json"] = """{ "type": "Settings", "level": 8, "prefab": { "asset": "templates/Crate" } }""",
+        ["secret.json"] = """{ "type": "Settings" }""",
+    };
+
+    public AssetBundleTests()
+    {
+        EngineLoop.Reset();
+        Directory.CreateDirectory(root);
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        Directory.Delete(root, recursive: true);
+    }
+
+    private string Folder(string name, Dictionary<string, string> files)
+    {
+        var dir = Path.Combine(root, name);
+        foreach (var (path, text) in files)
+        {
+            var full = Path.Combine(dir, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+        return dir;
+    }
+
+    private string Zip(string name, Dictionary<string, string> files)
+    {
+        var file = Path.Combine(root, name);
+        using var archive = ZipFile.Open(file, ZipArchiveMode.Create);
+        foreach (var (path, text) in files)
+        {
+            using var stream = archive.CreateEntry(path).Open();
+            stream.Write(Encoding.UTF8.GetBytes(text));
+        }
+        return file;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadsAssetsByNameFromAFolderOrAnArchive(bool zipped)
+    {
+        var path = zipped ? Zip("props.zip", props) : Folder("props", props);
+        using var log = EngineLog.Capture();
+        var bundle = AssetBundle.LoadFromFile(path)!;
+
+        Assert.Equal("props", bundle.Name);
+        Assert.Equal(new[] { "templates/Crate", "config/Shop.json" }, bundle.GetAllAssetNames());
+        var crate = bundle.LoadAsset<GameObject>("templates/Crate")!;
+        Assert.True(crate.IsTemplate);
+        Assert.Equal(4, crate.GetComponent<Marker>()!.value);
+        Assert.Same(crate.GetComponent<Marker>(), bundle.LoadAsset("Crate", typeof(Marker)));
+        var shop = bundle.LoadAsset<Settings>("config/Shop")!;
+        Assert.Equal(8, shop.level);
+        Assert.Same(crate, shop.prefab);
+        Assert.Empty(log.Errors);
+
+        Assert.Null(bundle.LoadAsset<Settings>("secret"));
+        Assert.Null(bundle.LoadAsset<Settings>("templates/Crate"));
+        Assert.Equal(2, log.Errors.Count());
+
+        bundle.Unload(unloadAllLoadedObjects: true);
+        Assert.False(crate.Exists());
+        Assert.False(shop.Exists());
+        Assert.Null(bundle.LoadAsset<GameObject>("templates/Crate"));
+        Assert.NotNull(AssetBundle.LoadFromFile(path));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("templates/../../outside")]
+    [InlineData("/etc/passwd")]
+    [InlineData("C:/Windows/win.ini")]
+    [InlineData("..\\outside")]
+    public void NamesNeverLeaveTheBundle(string name)
+    {
+        File.WriteAllText(Path.Combine(root, "outside.json"), """{ "type": "Settings" }""");
+        var bundle = AssetBundle.LoadFromFile(Folder("props", props))!;
+        using var log = EngineLog.Capture();
+
+        Assert.Null(bundle.LoadAsset<Settings>(name));
+        Assert.Single(log.Errors);
+
+        var manifest = new Dictionary<string, string>(props) { ["manifest.json"] = "{ \"assets\": [" + Json.Serialize(name) + "] }" };
+        Assert.Null(AssetBundle.LoadFromFile(Folder("crafted", manifest)));
+        Assert.Contains(log.Errors, e => e.Message.Contains("$.assets[0]"));
+    }
+
+    [Fact]
+    public void ArchiveEntriesThatClimbOutAreIgnored()
+    {
+        var files = new Dictionary<string, string>(props)
+        {
+            ["../evil.json"] = """{ "type": "Settings", "level": 666 }""",
+            ["manifest.json"] = """{ "assets": ["templates/Crate"] }""",
+        };
+        var bundle = AssetBundle.LoadFromFile(Zip("slip.zip", files))!;
+        using var log = EngineLog.Capture();
+        Assert.Null(bundle.LoadAsset<Settings>("../evil"));
+        Assert.Null(bundle.LoadAsset<Settings>("evil"));
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(root)!, "evil.json")));
+    }
+
+    [Theory]
+    [InlineData(null, "no such folder or file")]
+    [InlineData("{ \"assets\": 3 }", "$.assets: expected the list")]
+    [InlineData("{ \"assets\": [\"missing\"] }", "no file for 'missing'")]
+    [InlineData("{ \"assets\": [ ", "malformed file")]
+    public void BrokenBundlesAreErrors(string? manifest, string message)
+    {
+        var path = manifest is null
+            ? Path.Combine(root, "absent")
+            : Folder("broken", new Dictionary<string, string> { ["manifest.json"] = manifest });
+        using var log = EngineLog.Capture();
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        Assert.Contains(message, Assert.Single(log.Errors).Message);
+    }
+
+    [Fact]
+    public void AFileThatIsNoArchiveIsAnError()
+    {
+        var file = Path.Combine(root, "junk.bundle");
+        File.WriteAllText(file, "not a zip");
+        using var log = EngineLog.Capture();
+        Assert.Null(AssetBundle.LoadFromFile(file));
+        Assert.Contains("not a folder or a zip archive", Assert.Single(log.Errors).Message);
+    }
+}
