@@ -11,9 +11,9 @@ public sealed class AssetBundleTests : IDisposable
     private static readonly Dictionary<string, string> props = new()
     {
         ["manifest.json"] = """{ "name": "props", "assets": ["templates/Crate", "config/Shop.json"] }""",
-        ["templates/Crate.json"] = """{ "name": "Crate", "components": [ { "type": "Marker", "value": 4 } ] }""",
-        ["config/Shop.json"] = """{ "type": "Settings", "level": 8, "prefab": { "asset": "templates/Crate" } }""",
-        ["secret.json"] = """{ "type": "Settings" }""",
+        ["templates/Crate.json"] = """{ "name": "Crate", "components": [ { "type": "TestMarker", "value": 4 } ] }""",
+        ["config/Shop.json"] = """{ "type": "TestSettings", "level": 8, "prefab": { "asset": "templates/Crate" } }""",
+        ["secret.json"] = """{ "type": "TestSettings" }""",
     };
 
     public AssetBundleTests()
@@ -65,15 +65,15 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(new[] { "templates/Crate", "config/Shop.json" }, bundle.GetAllAssetNames());
         var crate = bundle.LoadAsset<GameObject>("templates/Crate")!;
         Assert.True(crate.IsTemplate);
-        Assert.Equal(4, crate.GetComponent<Marker>()!.value);
-        Assert.Same(crate.GetComponent<Marker>(), bundle.LoadAsset("Crate", typeof(Marker)));
-        var shop = bundle.LoadAsset<Settings>("config/Shop")!;
+        Assert.Equal(4, crate.GetComponent<TestMarker>()!.value);
+        Assert.Same(crate.GetComponent<TestMarker>(), bundle.LoadAsset("Crate", typeof(TestMarker)));
+        var shop = bundle.LoadAsset<TestSettings>("config/Shop")!;
         Assert.Equal(8, shop.level);
         Assert.Same(crate, shop.prefab);
         Assert.Empty(log.Errors);
 
-        Assert.Null(bundle.LoadAsset<Settings>("secret"));
-        Assert.Null(bundle.LoadAsset<Settings>("templates/Crate"));
+        Assert.Null(bundle.LoadAsset<TestSettings>("secret"));
+        Assert.Null(bundle.LoadAsset<TestSettings>("templates/Crate"));
         Assert.Equal(2, log.Errors.Count());
 
         bundle.Unload(unloadAllLoadedObjects: true);
@@ -91,11 +91,11 @@ public sealed class AssetBundleTests : IDisposable
     [InlineData("..\\outside")]
     public void NamesNeverLeaveTheBundle(string name)
     {
-        File.WriteAllText(Path.Combine(root, "outside.json"), """{ "type": "Settings" }""");
+        File.WriteAllText(Path.Combine(root, "outside.json"), """{ "type": "TestSettings" }""");
         var bundle = AssetBundle.LoadFromFile(Folder("props", props))!;
         using var log = EngineLog.Capture();
 
-        Assert.Null(bundle.LoadAsset<Settings>(name));
+        Assert.Null(bundle.LoadAsset<TestSettings>(name));
         Assert.Single(log.Errors);
 
         var manifest = new Dictionary<string, string>(props) { ["manifest.json"] = "{ \"assets\": [" + Json.Serialize(name) + "] }" };
@@ -108,13 +108,13 @@ public sealed class AssetBundleTests : IDisposable
     {
         var files = new Dictionary<string, string>(props)
         {
-            ["../evil.json"] = """{ "type": "Settings", "level": 666 }""",
+            ["../evil.json"] = """{ "type": "TestSettings", "level": 666 }""",
             ["manifest.json"] = """{ "assets": ["templates/Crate"] }""",
         };
         var bundle = AssetBundle.LoadFromFile(Zip("slip.zip", files))!;
         using var log = EngineLog.Capture();
-        Assert.Null(bundle.LoadAsset<Settings>("../evil"));
-        Assert.Null(bundle.LoadAsset<Settings>("evil"));
+        Assert.Null(bundle.LoadAsset<TestSettings>("../evil"));
+        Assert.Null(bundle.LoadAsset<TestSettings>("evil"));
         Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(root)!, "evil.json")));
     }
 

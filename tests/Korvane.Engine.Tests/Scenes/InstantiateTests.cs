@@ -152,13 +152,13 @@ public sealed class InstantiateTests
     public void DestroyedChildrenAndComponentsAreNotCopied()
     {
         var (root, child) = BuildLiveTree();
-        var extra = root.AddComponent<Marker>();
+        var extra = root.AddComponent<TestMarker>();
         EngineObject.Destroy(child);
         EngineObject.Destroy(extra);
 
         var copy = EngineObject.Instantiate(root);
         Assert.Equal(0, copy.Transform.ChildCount);
-        Assert.Null(copy.GetComponent<Marker>());
+        Assert.Null(copy.GetComponent<TestMarker>());
         // The reference into the destroyed child stays on the original, which answers as gone.
         Assert.False(copy.GetComponent<Tracked>()!.partner.Exists());
     }

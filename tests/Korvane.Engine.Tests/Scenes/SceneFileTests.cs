@@ -30,7 +30,7 @@ public sealed class SceneFileTests : IDisposable
                 "size": [1, 2], "offset": { "x": 1, "z": 3 }, "quad": [1, 2, 3, 4], "turn": [0, 0, 90], "tint": "#FF000080",
                 "mask": ["Default", "Ground"], "numbers": [1, 2, 3], "words": ["a", "b"],
                 "holder": { "label": "file" }, "ranges": [ { "min": 5 }, {} ],
-                "kind": "Marker", "other": { "ref": 2 }, "otherTransform": { "ref": 2 }, "sibling": { "ref": 2, "component": "Everything" },
+                "kind": "TestMarker", "other": { "ref": 2 }, "otherTransform": { "ref": 2 }, "sibling": { "ref": 2, "component": "Everything" },
                 "many": [ { "ref": 2 }, { "ref": 1 } ], "hidden": "set", "baseSecret": 9, "enabled": false } ] },
             { "id": 2, "name": "B", "active": false, "components": [ { "type": "Everything", "mood": 0 } ] }
             """);
@@ -50,7 +50,7 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal((1 << 0) | (1 << 8), e.mask.Value);
         Assert.Equal(new[] { 1, 2, 3 }, e.numbers);
         Assert.Equal(new[] { "a", "b" }, e.words);
-        Assert.Equal(typeof(Marker), e.kind);
+        Assert.Equal(typeof(TestMarker), e.kind);
         Assert.Same(b, e.other);
         Assert.Same(b.Transform, e.otherTransform);
         Assert.Same(b.GetComponent<Everything>(), e.sibling);
@@ -85,7 +85,7 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "type": "Everything", "holder": 3 }""", "$.objects[0].components[0].holder", "expected a Holder object")]
     [InlineData("""{ "type": "Everything", "other": { "ref": 99 } }""", "$.objects[0].components[0].other.ref", "no object with id 99")]
     [InlineData("""{ "type": "Everything", "other": 5 }""", "$.objects[0].components[0].other", "expected a reference")]
-    [InlineData("""{ "type": "Everything", "sibling": { "ref": 1, "component": "Marker" } }""", "$.objects[0].components[0].sibling.component", "has no Marker component")]
+    [InlineData("""{ "type": "Everything", "sibling": { "ref": 1, "component": "TestMarker" } }""", "$.objects[0].components[0].sibling.component", "has no TestMarker component")]
     [InlineData("""{ "type": "Everything", "kind": "NoSuchType" }""", "$.objects[0].components[0].kind", "unknown type 'NoSuchType'")]
     [InlineData("""{ "type": "NoSuchComponent" }""", "$.objects[0].components[0].type", "unknown component type")]
     [InlineData("""{ "type": "FixtureBase" }""", "$.objects[0].components[0].type", "abstract")]

@@ -59,17 +59,17 @@ public sealed class Everything : FixtureBase
     public string Hidden => hidden;
 }
 
-public sealed class Marker : Behaviour
+public sealed class TestMarker : Behaviour
 {
     public int value;
 }
 
-public sealed class Settings : ConfigurationAsset
+public sealed class TestSettings : ConfigurationAsset
 {
     public int level = 1;
     public string greeting = "hi";
     public GameObject? prefab;
-    public Settings? next;
+    public TestSettings? next;
     public int loadedCalls;
 
     protected internal override void OnLoaded() => loadedCalls++;

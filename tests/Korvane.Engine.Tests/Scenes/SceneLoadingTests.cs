@@ -13,13 +13,13 @@ public sealed class SceneLoadingTests : IDisposable
         calls.Clear();
         project.Scene("First", """
             { "objects": [
-                { "name": "A", "components": [ { "type": "Probe" } ], "children": [
-                    { "name": "A1", "components": [ { "type": "Probe" }, { "type": "Probe", "enabled": false } ] },
-                    { "name": "A2", "active": false, "components": [ { "type": "Probe" } ] } ] },
-                { "name": "B", "tag": "Player", "components": [ { "type": "Probe" } ] } ] }
+                { "name": "A", "components": [ { "type": "SceneLoadingTests.Probe" } ], "children": [
+                    { "name": "A1", "components": [ { "type": "SceneLoadingTests.Probe" }, { "type": "SceneLoadingTests.Probe", "enabled": false } ] },
+                    { "name": "A2", "active": false, "components": [ { "type": "SceneLoadingTests.Probe" } ] } ] },
+                { "name": "B", "tag": "Player", "components": [ { "type": "SceneLoadingTests.Probe" } ] } ] }
             """);
-        project.Scene("Second", """{ "objects": [ { "name": "C", "tag": "Player", "components": [ { "type": "Probe" } ] } ] }""");
-        project.Scene("Third", """{ "objects": [ { "name": "B", "components": [ { "type": "Probe" } ] } ] }""");
+        project.Scene("Second", """{ "objects": [ { "name": "C", "tag": "Player", "components": [ { "type": "SceneLoadingTests.Probe" } ] } ] }""");
+        project.Scene("Third", """{ "objects": [ { "name": "B", "components": [ { "type": "SceneLoadingTests.Probe" } ] } ] }""");
         project.Open();
     }
 

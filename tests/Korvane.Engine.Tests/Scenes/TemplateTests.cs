@@ -18,7 +18,7 @@ public sealed class TemplateTests : IDisposable
         public string id = "";
         public Door? pair;
         public GameObject? spawns;
-        public Settings? settings;
+        public TestSettings? settings;
         protected internal override void Awake() => calls.Add(id + ".Awake");
     }
 
@@ -33,12 +33,12 @@ public sealed class TemplateTests : IDisposable
     public void TemplatesAreInertAndTemplatesMayReferToEachOther()
     {
         project.Asset("templates/Red.json", """{ "name": "Red", "components": [ { "type": "TemplateTests.Door", "id": "red", "spawns": { "asset": "templates/Blue" }, "settings": { "asset": "config/Main" } } ] }""");
-        project.Asset("templates/Blue.json", """{ "components": [ { "type": "Door", "id": "blue", "spawns": { "asset": "templates/Red" } } ] }""");
-        project.Asset("config/Main.json", """{ "type": "Settings", "level": 3, "prefab": { "asset": "templates/Blue" }, "next": { "asset": "config/Main" } }""");
+        project.Asset("templates/Blue.json", """{ "components": [ { "type": "TemplateTests.Door", "id": "blue", "spawns": { "asset": "templates/Red" } } ] }""");
+        project.Asset("config/Main.json", """{ "type": "TestSettings", "level": 3, "prefab": { "asset": "templates/Blue" }, "next": { "asset": "config/Main" } }""");
         project.Open();
         using var log = EngineLog.Capture();
 
-        var scene = Load("""{ "name": "User", "components": [ { "type": "Door", "id": "user", "spawns": { "asset": "templates/Red" } } ] }""");
+        var scene = Load("""{ "name": "User", "components": [ { "type": "TemplateTests.Door", "id": "user", "spawns": { "asset": "templates/Red" } } ] }""");
 
         Assert.Empty(log.Errors);
         var user = scene.RootObjects[0].GetComponent<Door>()!;
@@ -65,12 +65,12 @@ public sealed class TemplateTests : IDisposable
     {
         project.Asset("templates/House.json", """
             { "id": 1, "name": "House", "children": [
-                { "id": 2, "name": "Front", "components": [ { "type": "Door", "id": "front", "pair": { "ref": 3 } } ] },
-                { "id": 3, "name": "Back", "components": [ { "type": "Door", "id": "back", "pair": { "ref": 2, "component": "Door" } } ] } ] }
+                { "id": 2, "name": "Front", "components": [ { "type": "TemplateTests.Door", "id": "front", "pair": { "ref": 3 } } ] },
+                { "id": 3, "name": "Back", "components": [ { "type": "TemplateTests.Door", "id": "back", "pair": { "ref": 2, "component": "TemplateTests.Door" } } ] } ] }
             """);
         project.Open();
         using var log = EngineLog.Capture();
-        var scene = Load("""{ "components": [ { "type": "Door", "pair": { "asset": "templates/House", "ref": 3, "component": "Door" } } ] }""");
+        var scene = Load("""{ "components": [ { "type": "TemplateTests.Door", "pair": { "asset": "templates/House", "ref": 3, "component": "TemplateTests.Door" } } ] }""");
 
         Assert.Empty(log.Errors);
         var back = scene.RootObjects[0].GetComponent<Door>()!.pair!;
@@ -83,12 +83,12 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void TemplateInstancesInAScenePlaceCopies()
     {
-        project.Asset("templates/Coin.json", """{ "name": "Coin", "scale": [2, 2, 2], "components": [ { "type": "Door", "id": "coin" } ], "children": [ { "name": "Shine" } ] }""");
+        project.Asset("templates/Coin.json", """{ "name": "Coin", "scale": [2, 2, 2], "components": [ { "type": "TemplateTests.Door", "id": "coin" } ], "children": [ { "name": "Shine" } ] }""");
         project.Open();
         var scene = Load("""
             { "id": 1, "template": "templates/Coin", "position": [1, 0, 0] },
             { "template": "templates/Coin", "name": "Gold", "active": false, "children": [ { "name": "Extra" } ] },
-            { "components": [ { "type": "Door", "spawns": { "ref": 1 } } ] }
+            { "components": [ { "type": "TemplateTests.Door", "spawns": { "ref": 1 } } ] }
             """);
         var first = scene.RootObjects[0];
         var gold = scene.RootObjects[1];
@@ -102,10 +102,10 @@ public sealed class TemplateTests : IDisposable
 
     [Theory]
     [InlineData("templates/A.json", """{ "name": "A", "children": [ { "template": "templates/A" } ] }""", "template cycle")]
-    [InlineData("templates/A.json", """{ "name": "A", "components": [ { "type": "Door", "pair": { "ref": 5 } } ] }""", "a template cannot refer to scene objects")]
-    [InlineData("templates/A.json", """{ "name": "A", "components": [ { "type": "Door", "spawns": { "asset": "templates/Missing" } } ] }""", "no asset 'templates/Missing'")]
-    [InlineData("templates/A.json", """{ "name": "A", "components": [ { "type": "Door", "spawns": { "asset": "../project" } } ] }""", "leaves its root")]
-    [InlineData("templates/A.json", """{ "name": "A", "components": [ { "type": "Door", "settings": { "asset": "templates/A" } } ] }""", "is a template, not a Settings")]
+    [InlineData("templates/A.json", """{ "name": "A", "components": [ { "type": "TemplateTests.Door", "pair": { "ref": 5 } } ] }""", "a template cannot refer to scene objects")]
+    [InlineData("templates/A.json", """{ "name": "A", "components": [ { "type": "TemplateTests.Door", "spawns": { "asset": "templates/Missing" } } ] }""", "no asset 'templates/Missing'")]
+    [InlineData("templates/A.json", """{ "name": "A", "components": [ { "type": "TemplateTests.Door", "spawns": { "asset": "../project" } } ] }""", "leaves its root")]
+    [InlineData("templates/A.json", """{ "name": "A", "components": [ { "type": "TemplateTests.Door", "settings": { "asset": "templates/A" } } ] }""", "is a template, not a TestSettings")]
     [InlineData("templates/A.json", """{ "name": "A", "components": [ ] """, "malformed file")]
     public void TemplateProblemsAreErrors(string file, string json, string message)
     {
@@ -114,7 +114,7 @@ public sealed class TemplateTests : IDisposable
         project.Asset("templates/C.json", """{ "name": "C", "children": [ { "template": "templates/B" } ] }""");
         project.Open();
         using var log = EngineLog.Capture();
-        Load("""{ "name": "User", "components": [ { "type": "Door", "spawns": { "asset": "templates/A" } } ] }""");
+        Load("""{ "name": "User", "components": [ { "type": "TemplateTests.Door", "spawns": { "asset": "templates/A" } } ] }""");
         Assert.Contains(log.Errors, e => e.Message.Contains(message));
     }
 
@@ -133,7 +133,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void CopyOfATemplateRunsTheLifecycleAndLeavesTheTemplateInert()
     {
-        project.Asset("templates/Door.json", """{ "name": "Door", "components": [ { "type": "Door", "id": "door" } ] }""");
+        project.Asset("templates/Door.json", """{ "name": "Door", "components": [ { "type": "TemplateTests.Door", "id": "door" } ] }""");
         var p = project.Open();
         var template = (GameObject)p.LoadAsset("templates/Door", typeof(GameObject))!;
         Assert.Empty(calls);

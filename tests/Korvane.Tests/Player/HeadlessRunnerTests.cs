@@ -48,7 +48,7 @@ public sealed class HeadlessRunnerTests : IDisposable
     public void PlaysTheFramesRunsTheQuitSequenceAndExitsZero()
     {
         QuitProbe.Calls.Clear();
-        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "QuitProbe" } ] }, { "name": "B", "components": [ { "type": "QuitProbe" } ] } ] }""");
+        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "HeadlessRunnerTests.QuitProbe" } ] }, { "name": "B", "components": [ { "type": "HeadlessRunnerTests.QuitProbe" } ] } ] }""");
 
         Assert.Equal(0, Run("--headless", "--frames", "12", root));
         Assert.Contains("Ran 12 frames", output.ToString());
@@ -60,7 +60,7 @@ public sealed class HeadlessRunnerTests : IDisposable
     [Fact]
     public void BrokenSceneExitsNonZeroNamingFileAndPath()
     {
-        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Failing", "failAtFrame": "soon" } ] } ] }""");
+        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "HeadlessRunnerTests.Failing", "failAtFrame": "soon" } ] } ] }""");
 
         Assert.Equal(HeadlessRunner.ExitBadScene, Run("--headless", root));
         Assert.Contains("scenes/Main.json: $.objects[0].components[0].failAtFrame: expected a whole number", output.ToString());
@@ -91,7 +91,7 @@ public sealed class HeadlessRunnerTests : IDisposable
     [Fact]
     public void ErrorsLoggedWhilePlayingExitNonZero()
     {
-        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Failing" } ] } ] }""");
+        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "HeadlessRunnerTests.Failing" } ] } ] }""");
         Assert.Equal(HeadlessRunner.ExitErrorsLogged, Run("--headless", "--frames", "5", root));
         Assert.Contains("frame 3 went wrong", output.ToString());
     }
