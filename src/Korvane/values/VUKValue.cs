@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvane.Engine;
 using Korvane.VUK;
 
 namespace Korvane.VUK.Values;
@@ -15,6 +16,12 @@ public class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
 
     /// <summary>The local value.</summary>
     public T value = default!;
+
+    /// <summary>The holder that keeps this value as a variable.</summary>
+    protected ValueHolder? nspace;
+
+    /// <summary>The variable's name there.</summary>
+    protected string? nspaceName;
 
     public VUKValue()
     {
@@ -49,6 +56,12 @@ public class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
         value = val;
     }
 
+    public void SetNameSpace(ValueHolder? ns, string? name)
+    {
+        nspace = ns;
+        nspaceName = name;
+    }
+
     public object? GetGenericValue(VUKContext context) => GetValue(context);
 
     /// <summary>
@@ -59,9 +72,26 @@ public class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
 
     public Type GetValueType() => typeof(T);
 
-    /// <summary>A constant that no holder keeps has nobody to tell.</summary>
+    /// <summary>
+    /// A value that a holder keeps is watched in that holder; a plain constant cannot be watched.
+    /// </summary>
+    public virtual EventSubscription? Subscribe(VUKContext context, Action<VUKEvent> callback, bool once)
+    {
+        if (nspace.Exists() && nspaceName is not null) return nspace.Subscribe(nspaceName, callback, once);
+        if (IsReference)
+            throw new NotSupportedException("Watching the reference " + (referenceName ?? "") + " (" + referenceTarget.type + ") is not supported here.");
+        return null;
+    }
+
+    /// <summary>Announces the current value on the holder that keeps it: by its name, then as "ValueChanged".</summary>
     public void MarkChanged(VUKContext context)
     {
+        if (IsReference)
+            throw new NotSupportedException("Announcing the reference " + (referenceName ?? "") + " (" + referenceTarget.type + ") is not supported here.");
+        if (!nspace.Exists() || nspaceName is null) return;
+        var current = GetValue(context);
+        nspace.FireEvent(nspaceName, current);
+        nspace.FireEvent("ValueChanged", nspaceName);
     }
 
     public virtual List<ValidationResult> Validate()

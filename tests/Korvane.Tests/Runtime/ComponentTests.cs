@@ -185,6 +185,17 @@ public sealed class ComponentTests
         Assert.Equal(new[] { typeof(RecordingInstant), typeof(ContinuousAction) }, categories["Motion"].Select(t => t.type));
         Assert.Same(motion, categories["Motion"][0].category);
 
-        Assert.Equal("https://help/x#recordinginstant", new VUKHelp("https://help/x").AddressFor(typeof(RecordingInstant)));
+        var opened = new List<string>();
+        var previous = Application.UrlHandler;
+        Application.UrlHandler = opened.Add;
+        try
+        {
+            new VUKHelp("https://help.example/vuk").Open(typeof(RecordingInstant));
+        }
+        finally
+        {
+            Application.UrlHandler = previous;
+        }
+        Assert.Equal(new[] { "https://help.example/vuk#recordinginstant" }, opened);
     }
 }
