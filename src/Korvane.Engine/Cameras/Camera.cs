@@ -10,9 +10,7 @@ namespace Korvane.Engine;
 public sealed class Camera : Behaviour
 {
     private static readonly List<Camera> enabledCameras = new();
-    // Headless, the screen is the project's window.
-    private static readonly Func<(int Width, int Height)> defaultScreenSize =
-        static () => Project.Current is { } project ? (project.WindowWidth, project.WindowHeight) : (1280, 720);
+    private static readonly Func<(int Width, int Height)> defaultScreenSize = static () => (Screen.Width, Screen.Height);
 
     [SerializeField] private bool orthographic;
     [SerializeField] private float fieldOfView = 60f;
@@ -32,8 +30,8 @@ public sealed class Camera : Behaviour
     };
 
     /// <summary>
-    /// Size of the screen in pixels; the player sets it from its window, headless runs from the
-    /// project's window size.
+    /// Size of the screen in pixels that cameras and canvases use: by default the <see cref="Screen"/>
+    /// (the player's window; headless, the project's window size). Tests may pin it; a reset restores the default.
     /// </summary>
     public static Func<(int Width, int Height)> ScreenSizeProvider { get; set; } = defaultScreenSize;
 

@@ -94,8 +94,6 @@ public sealed class Project
         foreach (var (layer, name) in Layers) ProjectSettings.SetLayerName(layer, name);
         if (FixedDeltaTime is { } dt) Time.FixedDeltaTime = dt;
         Application.ProductName = Title;
-        var (width, height) = (WindowWidth, WindowHeight);
-        Camera.ScreenSizeProvider = () => (width, height);
     }
 
     internal static void ClearCurrent()

@@ -49,6 +49,24 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void PointerRayThroughTheCentreHitsWhatIsInFrontOfTheCamera()
+    {
+        var camera = MakeCamera(position: new Vector3(0, 1, -10), euler: new Vector3(0, 30, 0));
+        var target = Primitives.Create(PrimitiveType.Cube);
+        target.Transform.Position = camera.Transform.Position + camera.Transform.Forward * 6f;
+        target.Transform.Rotation = camera.Transform.Rotation; // its near face is square to the ray
+        var aside = Primitives.Create(PrimitiveType.Cube);
+        aside.Transform.Position = camera.Transform.Position + camera.Transform.Forward * 6f + camera.Transform.Right * 3f;
+        Korvane.Engine.Input.Manual.PointerPosition = new Vector2(640, 360);
+        EngineLoop.Step();
+
+        var ray = Camera.Main!.ScreenPointToRay(Korvane.Engine.Input.MousePosition);
+        Assert.True(Korvane.Engine.Physics.Raycast(ray, out var hit, 100f));
+        Assert.Same(target, hit.GameObject);
+        Assert.Equal(5.5f - camera.NearClipPlane, hit.Distance, 2);
+    }
+
+    [Fact]
     public void RayThroughACornerPassesThroughTheCornerOfTheView()
     {
         var camera = MakeCamera();
@@ -117,12 +135,27 @@ public sealed class CameraTests
         }
     }
 
+    private sealed class FlatWindow : IScreenBackend
+    {
+        public int Width => 800;
+        public int Height => 0; // a minimised window
+        public bool FullScreen { get; set; }
+        public float Dpi => 96f;
+        public IReadOnlyList<Resolution> Resolutions => Array.Empty<Resolution>();
+        public Resolution CurrentResolution => new(800, 0);
+        public void SetResolution(int width, int height, bool fullScreen) { }
+    }
+
     [Fact]
     public void PixelSizeFollowsTheScreenAndAspectCanBeOverridden()
     {
         var camera = MakeCamera();
         Assert.Equal((1280, 720), (camera.PixelWidth, camera.PixelHeight));
-        Camera.ScreenSizeProvider = () => (800, 0);
+        Screen.SetResolution(1000, 500, false);
+        Assert.Equal(2f, camera.Aspect);
+        Assert.Equal(new Vector3(1000, 250, 5), camera.WorldToScreenPoint(new Vector3(0, 0, 5) + new Vector3(MathF.Tan(30f * MathUtil.Deg2Rad) * 5f * 2f, 0, 0)), new Vec3Comparer());
+        Screen.Backend = new FlatWindow();
+        Assert.Equal(800, camera.PixelWidth);
         Assert.Equal(1, camera.PixelHeight); // a zero-height window cannot divide by zero
         Assert.Equal(800f, camera.Aspect);
         camera.Aspect = 2f;
@@ -136,6 +169,14 @@ public sealed class CameraTests
         project.ExtraProjectKeys = """, "window": [640, 480]""";
         project.Open();
         Assert.Equal((640, 480), (camera.PixelWidth, camera.PixelHeight)); // headless, the screen is the project's window
+        Camera.ScreenSizeProvider = () => (320, 200);
+        Assert.Equal(1.6f, camera.Aspect);
+    }
+
+    private sealed class Vec3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-2f;
+        public int GetHashCode(Vector3 v) => 0;
     }
 
     [Fact]
