@@ -15,6 +15,7 @@ public sealed class Animator : Behaviour
     [SerializeField] private bool keepAnimatorStateOnDisable;
 
     private AnimatorController? bound;
+    private AnimatorController? boundFrom;
     private bool bindPending = true;
     private bool resetOnEnable;
     private AnimatorControllerParameter[] parameters = Array.Empty<AnimatorControllerParameter>();
@@ -267,12 +268,13 @@ public sealed class Animator : Behaviour
     private void EnsureBound()
     {
         // A scene loader may set the serialised field directly; bind on first use.
-        if (bindPending || bound != runtimeAnimatorController) Bind();
+        if (bindPending || boundFrom != runtimeAnimatorController || (bound is not null && bound.IsDestroyed)) Bind();
     }
 
     private void Bind()
     {
         bindPending = false;
+        boundFrom = runtimeAnimatorController;
         bound = runtimeAnimatorController.Exists() ? runtimeAnimatorController : null;
         indexByName.Clear();
         indexByHash.Clear();

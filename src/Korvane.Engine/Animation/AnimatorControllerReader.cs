@@ -212,7 +212,9 @@ internal sealed class AnimatorControllerReader
     private StateMachineBehaviour ReadBehaviour(Dictionary<string, object?> entry, string path)
     {
         var typeName = RequiredText(entry, "type", path);
-        var type = FindBehaviourType(typeName) ?? throw Error(path + ".type", "no state hook class named \"" + typeName + "\" (it must derive from StateMachineBehaviour)");
+        var type = TypeResolver.Find(typeName, typeof(StateMachineBehaviour), out var typeError);
+        if (type is null || type.IsAbstract)
+            throw Error(path + ".type", "unknown state hook class (it must be a concrete class deriving from StateMachineBehaviour): " + (typeError ?? "'" + typeName + "' is abstract"));
         StateMachineBehaviour behaviour;
         try
         {
@@ -225,31 +227,6 @@ internal sealed class AnimatorControllerReader
         behaviour.Name = type.Name;
         fields.FillFields(behaviour, entry, path, "type", null);
         return behaviour;
-    }
-
-    private static Type? FindBehaviourType(string name)
-    {
-        Type? found = null;
-        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (assembly.IsDynamic) continue;
-            Type[] types;
-            try
-            {
-                types = assembly.GetTypes();
-            }
-            catch (ReflectionTypeLoadException ex)
-            {
-                types = ex.Types.Where(t => t is not null).ToArray()!;
-            }
-            foreach (var t in types)
-            {
-                if (t.IsAbstract || !typeof(StateMachineBehaviour).IsAssignableFrom(t)) continue;
-                if (t.FullName == name) return t;
-                if (t.Name == name) found ??= t;
-            }
-        }
-        return found;
     }
 
     private IEnumerable<(Dictionary<string, object?> Entry, string Path)> Objects(Dictionary<string, object?> parent, string key, string path)
