@@ -63,6 +63,18 @@ internal abstract class AssetSource
             if (asset is null) return null;
         }
         if (expected.IsInstanceOfType(asset)) return asset;
+        if (asset is Texture2D texture && expected.IsAssignableFrom(typeof(Sprite)))
+        {
+            // An image file stands for a sprite covering the whole image; one sprite per file.
+            var key = file + "#sprite";
+            if (!cache.TryGetValue(key, out var sprite))
+            {
+                sprite = Sprite.Create(texture);
+                sprite.Name = texture.Name;
+                cache[key] = sprite;
+            }
+            return sprite;
+        }
         if (asset is GameObject template && typeof(Component).IsAssignableFrom(expected))
         {
             var component = template.GetComponent(expected);
@@ -150,7 +162,7 @@ internal abstract class AssetSource
         }
         if (root.ContainsKey("components") || root.ContainsKey("children") || root.ContainsKey("objects") || root.ContainsKey("template"))
             return BuildTemplate(file, root, out error);
-        if (root.ContainsKey("type")) return BuildConfigurationAsset(file, root, out error);
+        if (root.ContainsKey("type") || root.ContainsKey(ObjectTreeBuilder.ClassKeyAlternative)) return BuildConfigurationAsset(file, root, out error);
         error = Describe(file) + ": $: expected a template (an object with \"components\") or a configuration asset (an object with \"type\")";
         return null;
     }
@@ -201,24 +213,28 @@ internal abstract class AssetSource
         return go;
     }
 
-    private ConfigurationAsset? BuildConfigurationAsset(string file, Dictionary<string, object?> root, out string? error)
+    private EngineObject? BuildConfigurationAsset(string file, Dictionary<string, object?> root, out string? error)
     {
         error = null;
-        if (root["type"] is not string typeName)
+        var classKey = root.ContainsKey(ObjectTreeBuilder.ClassKeyAlternative) ? ObjectTreeBuilder.ClassKeyAlternative : "type";
+        if (root[classKey] is not string typeName)
         {
-            error = Describe(file) + ": $.type: expected the name of a configuration asset class";
+            error = Describe(file) + ": $." + classKey + ": expected the name of a configuration asset class";
             return null;
         }
-        var type = TypeResolver.Find(typeName, typeof(ConfigurationAsset), out var typeError);
-        if (type is null || type.IsAbstract)
+        var type = TypeResolver.Find(typeName, typeof(ConfigurationAsset), out var typeError)
+                   ?? TypeResolver.Find(typeName, typeof(EngineObject), out _);
+        if (type is null || !ObjectTreeBuilder.IsDataObjectType(type))
         {
-            error = Describe(file) + ": $.type: unknown configuration asset type: " + (typeError ?? "'" + typeName + "' is abstract");
+            error = Describe(file) + ": $." + classKey + ": " + (type is null
+                ? "unknown configuration asset type: " + typeError
+                : "'" + typeName + "' cannot be made from a file (expected a configuration asset or a data type such as Material)");
             return null;
         }
-        ConfigurationAsset asset;
+        EngineObject asset;
         try
         {
-            asset = (ConfigurationAsset)Activator.CreateInstance(type, nonPublic: true)!;
+            asset = (EngineObject)Activator.CreateInstance(type, nonPublic: true)!;
         }
         catch (Exception ex)
         {
@@ -227,18 +243,21 @@ internal abstract class AssetSource
             return null;
         }
         asset.Name = Path.GetFileNameWithoutExtension(file);
-        asset.AssetPath = Path.ChangeExtension(file, null)!.Replace('\\', '/');
+        if (asset is ConfigurationAsset configuration) configuration.AssetPath = Path.ChangeExtension(file, null)!.Replace('\\', '/');
         cache[file] = asset;
         var builder = new ObjectTreeBuilder(Describe(file), this, ObjectTreeBuilder.BuildKind.ConfigurationAsset);
-        builder.FillFields(asset, root, "$", "type", null);
+        builder.FillFields(asset, root, "$", classKey, null);
         builder.ResolveReferences();
-        try
+        if (asset is ConfigurationAsset loaded)
         {
-            asset.OnLoaded();
-        }
-        catch (Exception ex)
-        {
-            EngineLog.Exception(ex, asset);
+            try
+            {
+                loaded.OnLoaded();
+            }
+            catch (Exception ex)
+            {
+                EngineLog.Exception(ex, asset);
+            }
         }
         return asset;
     }

@@ -66,7 +66,7 @@ internal static class ObjectCopier
         {
             if (c is Transform || c.IsDestroyed) continue;
             var fields = EncodeFields(c, ids, 0);
-            fields["type"] = c.GetType();
+            fields[ObjectTreeBuilder.ClassKeyAlternative] = c.GetType();
             components.Add(fields);
         }
         node["components"] = components.ToArray();

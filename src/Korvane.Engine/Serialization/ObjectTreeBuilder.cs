@@ -16,6 +16,9 @@ internal sealed class ObjectTreeBuilder
         "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template",
     };
 
+    /// <summary>The key naming a component's or asset's class when "type" is one of its fields.</summary>
+    public const string ClassKeyAlternative = "$type";
+
     private readonly Dictionary<int, GameObject> ids = new();
     private readonly List<PendingReference> pending = new();
     private readonly List<GameObject> built = new();
@@ -204,7 +207,9 @@ internal sealed class ObjectTreeBuilder
                 continue;
             }
             Type? type = null;
-            if (!dict.TryGetValue("type", out var typeNode))
+            // "$type" names the class when the component has a serialised field called "type".
+            var classKey = dict.ContainsKey(ClassKeyAlternative) ? ClassKeyAlternative : "type";
+            if (!dict.TryGetValue(classKey, out var typeNode))
             {
                 Error(itemPath, "the component has no \"type\"");
                 continue;
@@ -215,7 +220,7 @@ internal sealed class ObjectTreeBuilder
                 type = TypeResolver.Find(typeName, typeof(Component), out var error);
                 if (type is null)
                 {
-                    Error(itemPath + ".type", error is not null && error.StartsWith("unknown type", StringComparison.Ordinal)
+                    Error(itemPath + "." + classKey, error is not null && error.StartsWith("unknown type", StringComparison.Ordinal)
                         ? "unknown component type '" + typeName + "'"
                         : error ?? "unknown component type '" + typeName + "'");
                     continue;
@@ -223,7 +228,7 @@ internal sealed class ObjectTreeBuilder
             }
             else
             {
-                Error(itemPath + ".type", "expected the name of a component class, found " + JsonKind(typeNode));
+                Error(itemPath + "." + classKey, "expected the name of a component class, found " + JsonKind(typeNode));
                 continue;
             }
             Component component;
@@ -235,7 +240,7 @@ internal sealed class ObjectTreeBuilder
             {
                 if (type.IsAbstract)
                 {
-                    Error(itemPath + ".type", "'" + type.Name + "' is abstract and cannot be added");
+                    Error(itemPath + "." + classKey, "'" + type.Name + "' is abstract and cannot be added");
                     continue;
                 }
                 try
@@ -251,7 +256,7 @@ internal sealed class ObjectTreeBuilder
                 go.AttachComponent(component);
                 createdComponents.Add(component);
             }
-            FillFields(component, dict, itemPath, "type", null);
+            FillFields(component, dict, itemPath, classKey, null);
         }
     }
 
@@ -326,6 +331,28 @@ internal sealed class ObjectTreeBuilder
                     if (key is not ("ref" or "asset" or "component"))
                         Warning(path + "." + key, "unknown reference key '" + key + "' (expected ref, asset, component); ignored");
                 pending.Add(new PendingReference(type, node, path, assign));
+                return;
+            }
+            if (node is IDictionary<string, object?> inline && IsDataObjectType(type) && Kind != BuildKind.Copy)
+            {
+                // Plain data objects (a material, say) may be written in place instead of as an asset.
+                EngineObject created;
+                try
+                {
+                    created = (EngineObject)Activator.CreateInstance(type, nonPublic: true)!;
+                }
+                catch (Exception ex)
+                {
+                    var inner = ex is TargetInvocationException { InnerException: { } e } ? e : ex;
+                    Error(path, "cannot create a " + type.Name + ": " + inner.Message);
+                    return;
+                }
+                if (inline.TryGetValue("name", out var inlineName) && inlineName is string nameText && SerializedFields.Find(type, "name") is null)
+                    created.Name = nameText;
+                var withoutName = inline.Where(kv => kv.Key != "name" || SerializedFields.Find(type, "name") is not null)
+                    .ToDictionary(kv => kv.Key, kv => kv.Value);
+                FillFields(created, withoutName, path, null, null);
+                assign(created);
                 return;
             }
             Error(path, "expected a reference to a " + type.Name + " ({ \"ref\": id } or { \"asset\": \"path\" }) or null, found " + JsonKind(node));
@@ -564,6 +591,12 @@ internal sealed class ObjectTreeBuilder
         Error(path, "expected a " + expected.Name + ", found a reference to a " + target.GetType().Name + " ('" + target.Name + "')");
         return null;
     }
+
+    /// <summary>Engine objects that are data rather than scene objects and can be made with no arguments (configuration assets, materials).</summary>
+    public static bool IsDataObjectType(Type type) =>
+        typeof(EngineObject).IsAssignableFrom(type) && !type.IsAbstract && !typeof(GameObject).IsAssignableFrom(type) &&
+        !typeof(Component).IsAssignableFrom(type) && !typeof(AssetBundle).IsAssignableFrom(type) &&
+        type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
 
     public static string JsonKind(object? node) => node switch
     {
