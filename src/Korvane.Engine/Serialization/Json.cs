@@ -64,7 +64,10 @@ public static class Json
             if (element.TryGetInt32(out var i)) return i;
             if (element.TryGetInt64(out var l)) return l;
         }
-        return element.GetDouble();
+        var d = element.GetDouble();
+        // A literal too large for a double would otherwise come back as an infinity.
+        if (!double.IsFinite(d)) throw new JsonException("The number " + raw + " is out of range.");
+        return d;
     }
 
     private static object ConvertArray(JsonElement element)

@@ -1,0 +1,117 @@
+using System.Text.Json;
+
+namespace Korvane.Engine.Tests.Conformance;
+
+public sealed class JsonAndRandomTests
+{
+    public JsonAndRandomTests() => EngineLoop.Reset();
+
+    [Theory]
+    [InlineData("0", typeof(int))]
+    [InlineData("-2147483648", typeof(int))]
+    [InlineData("2147483648", typeof(long))]
+    [InlineData("-9223372036854775808", typeof(long))]
+    [InlineData("9223372036854775808", typeof(double))]
+    [InlineData("1.0", typeof(double))]
+    [InlineData("1e3", typeof(double))]
+    [InlineData("0.5", typeof(double))]
+    public void NumbersReadAsIntLongOrDouble(string text, Type expected)
+    {
+        Assert.IsType(expected, Json.Parse(text));
+    }
+
+    [Fact]
+    public void ObjectsKeepDocumentOrderAndHomogeneousArraysAreTyped()
+    {
+        var root = Json.ParseObject("""{"z": 1, "a": [1, 2], "m": [1, 2.5], "s": ["x"], "mixed": [1, "x"], "big": [1, 3000000000]}""");
+        Assert.Equal(new[] { "z", "a", "m", "s", "mixed", "big" }, root.Keys);
+        Assert.IsType<int[]>(root["a"]);
+        Assert.Equal(new[] { 1.0, 2.5 }, Assert.IsType<double[]>(root["m"]));
+        Assert.IsType<string[]>(root["s"]);
+        Assert.IsType<object?[]>(root["mixed"]);
+        Assert.Equal(new[] { 1L, 3000000000L }, Assert.IsType<long[]>(root["big"]));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(1e20f)]
+    [InlineData(1e-7f)]
+    [InlineData(0.1f)]
+    public void FloatsAreWrittenWithAFractionAndReadBackAsTheSameFloat(float value)
+    {
+        var text = Json.Serialize(value);
+        Assert.True(text.IndexOfAny(['.', 'e', 'E']) >= 0, text);
+        var back = Assert.IsType<double>(Json.Parse(text));
+        Assert.Equal(value, (float)back);
+        Assert.IsType<double>(Json.Parse(Json.Serialize(2.0)));
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void NonFiniteNumbersAreRefused(double value)
+    {
+        Assert.Throws<JsonException>(() => Json.Serialize(value));
+    }
+
+    [Fact]
+    public void AMalformedOrOutOfRangeDocumentIsAJsonException()
+    {
+        Assert.ThrowsAny<JsonException>(() => Json.Parse("{\"a\": }"));
+        Assert.ThrowsAny<JsonException>(() => Json.Parse("1e400"));
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-5, 5)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, int.MaxValue)]
+    public void IntegerDrawsIncludeTheLowerBoundAndExcludeTheUpper(int min, int max)
+    {
+        EngineRandom.InitState(42);
+        var seenMin = false;
+        for (var i = 0; i < 2000; i++)
+        {
+            var v = EngineRandom.Range(min, max);
+            Assert.InRange(v, min, max - 1);
+            seenMin |= v == min;
+        }
+        if ((long)max - min <= 10) Assert.True(seenMin);
+    }
+
+    [Fact]
+    public void EmptyRangesAndFloatDrawsStayInBounds()
+    {
+        EngineRandom.InitState(7);
+        Assert.Equal(5, EngineRandom.Range(5, 5));
+        for (var i = 0; i < 2000; i++)
+        {
+            Assert.InRange(EngineRandom.Range(-1f, 1f), -1f, 1f);
+            Assert.InRange(EngineRandom.Value, 0f, 1f);
+            Assert.True(EngineRandom.InsideUnitSphere.Length() <= 1f);
+            Assert.True(EngineRandom.InsideUnitCircle.Length() <= 1f);
+            Assert.InRange(EngineRandom.OnUnitSphere.Length(), 0.999f, 1.001f);
+            Assert.InRange(EngineRandom.Range(10, 3), 4, 10);
+        }
+        Assert.Equal(2f, EngineRandom.Range(2f, 2f));
+    }
+
+    [Fact]
+    public void TheStateCanBeSavedAndRestoredAndTheSeedRepeatsTheSequence()
+    {
+        EngineRandom.InitState(123);
+        var first = Enumerable.Range(0, 5).Select(_ => EngineRandom.Range(0, 1000)).ToArray();
+        var saved = EngineRandom.State;
+        var next = Enumerable.Range(0, 5).Select(_ => EngineRandom.Value).ToArray();
+
+        EngineRandom.State = saved;
+        Assert.Equal(next, Enumerable.Range(0, 5).Select(_ => EngineRandom.Value).ToArray());
+        EngineRandom.InitState(123);
+        Assert.Equal(first, Enumerable.Range(0, 5).Select(_ => EngineRandom.Range(0, 1000)).ToArray());
+        EngineRandom.InitState(124);
+        Assert.NotEqual(first, Enumerable.Range(0, 5).Select(_ => EngineRandom.Range(0, 1000)).ToArray());
+    }
+}
