@@ -59,6 +59,9 @@ public sealed class EventSystem : UIBehaviour
     /// <summary>Presses of the same element closer than this many seconds count as one multi-click.</summary>
     public float MultiClickTime { get; set; } = 0.3f;
 
+    /// <summary>The input of the frame being handled (typed characters, keys); what text fields read.</summary>
+    public UIInputFrame CurrentInput { get; private set; }
+
     public GameObject? CurrentSelectedGameObject => selected is not null && selected.IsDestroyed ? null : selected;
 
     /// <summary>True while selection handlers run; selecting again then is refused.</summary>
@@ -138,6 +141,7 @@ public sealed class EventSystem : UIBehaviour
     internal void Process()
     {
         var frame = Input.Poll();
+        CurrentInput = frame;
         var stale = CurrentSelectedGameObject;
         if (selected is not null && (stale is null || !stale.ActiveInHierarchy)) selected = null;
 

@@ -11,7 +11,7 @@ internal static class UIDraw
         return [new Vector2(c[0].X, c[0].Y), new Vector2(c[1].X, c[1].Y), new Vector2(c[2].X, c[2].Y), new Vector2(c[3].X, c[3].Y)];
     }
 
-    public static UIDrawCommand Text(Text t, string shown, IReadOnlyList<string> lines, Rect? clip, int caret)
+    public static UIDrawCommand Text(Text t, string shown, IReadOnlyList<string> lines, Rect? clip, int caret, int selectionStart = 0, int selectionEnd = 0)
     {
         var rt = t.RectTransform;
         var scale = rt.Transform.LossyScale.Y;
@@ -31,6 +31,8 @@ internal static class UIDraw
             Alignment = t.Alignment,
             FontStyle = t.FontStyle,
             Caret = caret,
+            SelectionStart = selectionStart,
+            SelectionEnd = selectionEnd,
         };
     }
 }

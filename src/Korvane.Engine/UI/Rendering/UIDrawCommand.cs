@@ -51,4 +51,9 @@ public sealed class UIDrawCommand
 
     /// <summary>Text: caret position in characters of <see cref="Text"/>, or −1 for no caret.</summary>
     public int Caret { get; init; } = -1;
+
+    /// <summary>Text: the selected characters [start, end) of <see cref="Text"/>; empty when start equals end.</summary>
+    public int SelectionStart { get; init; }
+
+    public int SelectionEnd { get; init; }
 }

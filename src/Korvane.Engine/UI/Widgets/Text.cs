@@ -142,7 +142,15 @@ public sealed partial class Text : Graphic, ILayoutElement
 
     protected internal override void PopulateDrawCommands(List<UIDrawCommand> commands, Rect? clip)
     {
-        if (text.Length == 0 || fontSize <= 0) return;
+        if (fontSize <= 0) return;
+        var field = GameObject.GetComponentInParent<InputField>();
+        if (field is not null && field.TextComponent == this && field.IsFocused)
+        {
+            var (caret, start, end) = field.CaretForDrawing;
+            commands.Add(UIDraw.Text(this, DisplayText, GetVisibleLines(), clip, caret, start, end));
+            return;
+        }
+        if (text.Length == 0) return;
         commands.Add(UIDraw.Text(this, DisplayText, GetVisibleLines(), clip, -1));
     }
 
