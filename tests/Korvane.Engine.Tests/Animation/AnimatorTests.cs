@@ -76,6 +76,29 @@ public sealed class AnimatorTests
         Assert.Equal(new[] { "OpenIdle" }, animator.GetCurrentAnimatorClipInfo(0).Select(c => c.Clip.Name));
     }
 
+    private sealed class FrameProbe : Behaviour
+    {
+        public Animator animator = null!;
+        public readonly List<string> Seen = new();
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == 2) animator.SetTrigger("Open");
+            Seen.Add(Time.FrameCount + " update " + StateName());
+        }
+        protected internal override void LateUpdate() => Seen.Add(Time.FrameCount + " late " + StateName());
+        private string StateName() => animator.GetCurrentAnimatorStateInfo(0).IsName("Opening") ? "Opening" : "Closed";
+    }
+
+    [Fact]
+    public void AnimatorsRunBetweenUpdateAndLateUpdate()
+    {
+        var animator = MakeAnimator(AnimatorController.Parse(Door));
+        var probe = animator.GameObject.AddComponent<FrameProbe>();
+        probe.animator = animator;
+        EngineLoop.RunFrames(2);
+        Assert.Equal(new[] { "1 update Closed", "1 late Closed", "2 update Closed", "2 late Opening" }, probe.Seen);
+    }
+
     [Fact]
     public void ParametersStartAtTheirDefaultsAndWrongUseWarns()
     {

@@ -47,6 +47,21 @@ public sealed class VisibilityTests
         Assert.Equal(new[] { "visible@1", "invisible@3", "visible@5" }, watcher.Calls);
     }
 
+    private sealed class LateMover : Behaviour
+    {
+        protected internal override void LateUpdate() => Transform.Position = Vector3.Zero;
+    }
+
+    [Fact]
+    public void VisibilityIsWorkedOutAfterLateUpdate()
+    {
+        MakeCamera(new Vector3(0, 0, -10));
+        var (renderer, watcher) = MakeCube(new Vector3(0, 0, -50));
+        renderer.GameObject.AddComponent<LateMover>();
+        EngineLoop.Step();
+        Assert.Equal(new[] { "visible@1" }, watcher.Calls);
+    }
+
     [Fact]
     public void ABoxReachingIntoTheViewCounts()
     {
