@@ -134,8 +134,8 @@ public sealed class TemplateTests : IDisposable
     public void CopyOfATemplateRunsTheLifecycleAndLeavesTheTemplateInert()
     {
         project.Asset("templates/Door.json", """{ "name": "Door", "components": [ { "type": "TemplateTests.Door", "id": "door" } ] }""");
-        var p = project.Open();
-        var template = (GameObject)p.LoadAsset("templates/Door", typeof(GameObject))!;
+        project.Open();
+        var template = AssetDatabase.Load<GameObject>("templates/Door")!;
         Assert.Empty(calls);
 
         var copy = EngineObject.Instantiate(template);
