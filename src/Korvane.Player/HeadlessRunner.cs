@@ -25,29 +25,11 @@ public static class HeadlessRunner
         EngineLog.AddObserver(Count);
         try
         {
-            var folder = ProjectLocator.Find(options.ProjectPath, out var locateError);
-            if (folder is null)
-            {
-                errors.WriteLine(locateError);
-                return ExitBadProject;
-            }
-            Project project;
-            try
-            {
-                project = Project.Open(folder);
-            }
-            catch (ProjectException ex)
-            {
-                errors.WriteLine("Cannot open the project: " + ex.Message);
-                return ExitBadProject;
-            }
-            var sceneName = options.Scene ?? project.Scenes.FirstOrDefault();
-            if (sceneName is null)
-            {
-                errors.WriteLine("The project '" + project.Title + "' lists no scenes.");
-                return ExitBadProject;
-            }
-            output.WriteLine("Playing '" + project.Title + "' (" + folder + "), scene '" + sceneName + "', " + options.HeadlessFrames + " frames, headless.");
+            var project = ProjectStartup.Open(options, errors, out var exitCode);
+            if (project is null) return exitCode;
+            var sceneName = ProjectStartup.FirstScene(project, options, errors, out exitCode);
+            if (sceneName is null) return exitCode;
+            output.WriteLine("Playing '" + project.Title + "' (" + project.RootPath + "), scene '" + sceneName + "', " + options.HeadlessFrames + " frames, headless.");
             var scene = SceneManager.LoadScene(sceneName);
             if (scene is null || errorCount > 0)
             {

@@ -21,12 +21,6 @@ public static class Program
             return 0;
         }
         if (options.Headless) return HeadlessRunner.Run(options, Console.Out, Console.Error);
-        return RunWindow(options);
-    }
-
-    private static int RunWindow(PlayerOptions options)
-    {
-        Console.Error.WriteLine("The window is not available yet; run with --headless.");
-        return HeadlessRunner.ExitBadProject;
+        return Window.WindowRunner.Run(options, Console.Out, Console.Error);
     }
 }

@@ -18,6 +18,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader unlit;
     private readonly List<(Vector3, Vector3, float)> pointLights = new();
     private readonly List<(float Depth, Action Draw)> transparent = new();
+    private readonly List<Particle> particleBuffer = new();
 
     public SceneRenderer()
     {
@@ -46,7 +47,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (camera.ClearFlags != CameraClearFlags.Nothing) Raylib.ClearBackground(ToColor(camera.BackgroundColor));
         var view = ToCamera3D(camera);
         var eye = camera.Transform.Position;
-        var objects = SceneManager.EnumerateLiveObjects(activeOnly: true);
+        var objects = SceneManager.GetAllObjects(activeOnly: true);
 
         SetUpLights();
         Raylib.BeginMode3D(view);
@@ -68,10 +69,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     case LineRenderer line:
                         DrawLine(line);
                         break;
+                    case ParticleSystem particles:
+                        DrawParticles(particles, view);
+                        break;
                 }
             }
-            foreach (var particles in go.GetComponents<ParticleSystem>())
-                DrawParticles(particles, view);
         }
         // Sprites and see-through surfaces are drawn back to front after everything solid.
         foreach (var (_, draw) in transparent.OrderByDescending(t => t.Depth)) draw();
@@ -166,8 +168,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(ParticleSystem system, Camera3D view)
     {
-        foreach (var p in system.GetParticles())
-            Raylib.DrawBillboard(view, gpu.WhiteTexture, Handedness.Point(p.Position), MathF.Max(p.Size, 0.01f), ToColor(p.Color));
+        particleBuffer.Clear();
+        system.GetParticles(particleBuffer);
+        var local = system.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
+        var toWorld = system.Transform.LocalToWorldMatrix;
+        foreach (var p in particleBuffer)
+        {
+            var position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
+            Raylib.DrawBillboard(view, gpu.WhiteTexture, Handedness.Point(position), MathF.Max(p.Size, 0.01f), ToColor(p.Color));
+        }
     }
 
     public void Dispose()
