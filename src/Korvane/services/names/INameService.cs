@@ -1,9 +1,11 @@
 using Korvane.Engine;
 
+using Korvane.VUK;
+
 namespace Korvane.Names;
 
 /// <summary>The registry of scene objects by name (without the copy suffix, trimmed) and by tag.</summary>
-public interface INameService
+public interface INameService : IService
 {
     /// <summary>Enters the object under its name key and its tag; registering it again leaves one entry.</summary>
     void Register(GameObject obj);

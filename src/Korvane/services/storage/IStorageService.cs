@@ -8,7 +8,7 @@ namespace Korvane.Storage;
 /// Keeps saved game state. Every operation returns a <see cref="Deferred"/>; file work is synchronous, so the
 /// result is already resolved or failed when the call returns (list entries from asset bundles aside).
 /// </summary>
-public interface IStorageService
+public interface IStorageService : IService
 {
     /// <summary>Writes the item's single-item file; resolves with true.</summary>
     Deferred Save(IStorable item, Account? account, Character? character);
