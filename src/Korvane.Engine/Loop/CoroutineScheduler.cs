@@ -12,6 +12,8 @@ internal static class CoroutineScheduler
     private static List<Coroutine> fixedWaiters = new();
     private static List<Coroutine> frameWaiters = new();
     private static List<Coroutine> endOfFrameWaiters = new();
+    // Emptied batch lists, reused so a frame with thousands of waiting tasks allocates nothing.
+    private static List<Coroutine>? spareBatch;
 
     public static int RunningCount => byOwner.Values.Sum(l => l.Count);
 
@@ -21,6 +23,7 @@ internal static class CoroutineScheduler
         fixedWaiters = new List<Coroutine>();
         frameWaiters = new List<Coroutine>();
         endOfFrameWaiters = new List<Coroutine>();
+        spareBatch = null;
     }
 
     public static Coroutine? Start(Behaviour owner, IEnumerator? routine)
@@ -223,14 +226,15 @@ internal static class CoroutineScheduler
     public static void RunFixedWaiters()
     {
         var batch = fixedWaiters;
-        fixedWaiters = new List<Coroutine>();
+        fixedWaiters = TakeSpare();
         foreach (var co in batch) Step(co);
+        Recycle(batch);
     }
 
     public static void RunFrameWaiters()
     {
         var batch = frameWaiters;
-        frameWaiters = new List<Coroutine>();
+        frameWaiters = TakeSpare();
         foreach (var co in batch)
         {
             if (co.IsDone) continue;
@@ -265,12 +269,27 @@ internal static class CoroutineScheduler
                     break;
             }
         }
+        Recycle(batch);
     }
 
     public static void RunEndOfFrameWaiters()
     {
         var batch = endOfFrameWaiters;
-        endOfFrameWaiters = new List<Coroutine>();
+        endOfFrameWaiters = TakeSpare();
         foreach (var co in batch) Step(co);
+        Recycle(batch);
+    }
+
+    private static List<Coroutine> TakeSpare()
+    {
+        var list = spareBatch ?? new List<Coroutine>();
+        spareBatch = null;
+        return list;
+    }
+
+    private static void Recycle(List<Coroutine> batch)
+    {
+        batch.Clear();
+        spareBatch = batch;
     }
 }
