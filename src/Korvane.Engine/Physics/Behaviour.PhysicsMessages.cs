@@ -15,6 +15,13 @@ public abstract partial class Behaviour
     protected internal virtual void OnTriggerStay(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
 
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+
     /// <summary>Sent to the controller's object for each collider it touched during a <see cref="CharacterController.Move"/>.</summary>
     protected internal virtual void OnControllerColliderHit(ControllerColliderHit hit) { }
 

@@ -33,8 +33,8 @@ internal static class MessageOverrides
         var k = Kind.None;
         if (Overrides(t, nameof(Behaviour.OnCollisionStay))) k |= Kind.CollisionStay;
         if (Overrides(t, nameof(Behaviour.OnTriggerStay))) k |= Kind.TriggerStay;
-        if (Overrides(t, "OnCollisionStay2D")) k |= Kind.CollisionStay2D;
-        if (Overrides(t, "OnTriggerStay2D")) k |= Kind.TriggerStay2D;
+        if (Overrides(t, nameof(Behaviour.OnCollisionStay2D))) k |= Kind.CollisionStay2D;
+        if (Overrides(t, nameof(Behaviour.OnTriggerStay2D))) k |= Kind.TriggerStay2D;
         return k;
     });
 
