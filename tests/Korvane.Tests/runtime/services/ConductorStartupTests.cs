@@ -22,6 +22,8 @@ public class ConductorStartupTests
         var b = tree.Service<RecordingService>("B", active: false);
         tree.Child("Empty");
         var c = tree.Service<RecordingService>("C");
+        a.GameObject.AddComponent<RecordingAction>();
+        b.GameObject.AddComponent<RecordingAction>();
 
         var host = tree.Build();
 
@@ -34,6 +36,10 @@ public class ConductorStartupTests
         Assert.Same(SceneManager.KeptScene, tree.root.Scene);
         Assert.Same(a, host.GetLocalServiceByName("A"));
         Assert.Same(c, host.GetLocalServiceByName("C"));
+
+        // The actions of the same children run only when the host starts, the inactive child's too.
+        EngineLoop.Step();
+        Assert.Equal(new[] { "init A", "init B", "init C", "run A", "run B" }, journal);
     }
 
     [Fact]
