@@ -1,6 +1,8 @@
 using System.Collections;
 using Korvane.Engine;
 using Korvane.Names;
+using Korvane.Storage;
+using Korvane.VUK.Values;
 
 namespace Korvane.VUK;
 
@@ -86,10 +88,55 @@ public class Conductor : Behaviour
             action?.Run(new VUKContext(GameObject));
         }
 
-        FinishStartup();
+        var storage = GetLocalServiceByInterface<IStorageService>();
+        var holder = GetComponent<ValueHolder>();
+        if (storage is not null && holder is not null && holder.storageLevel != StorageLevel.None)
+            StartCoroutine(LoadData(holder, storage));
+        else
+            FinishStartup();
 
         RegisterWithNameService();
     }
+
+    private IEnumerator LoadData(ValueHolder holder, IStorageService storage)
+    {
+        Deferred? loading = null;
+        try
+        {
+            var keys = StorageUtilities.GenerateGenericStorageKeys(holder.storageLevel, storage, null, null);
+            keys.Add(holder.storageKey ?? "");
+            loading = LoadHolder(storage, holder, keys);
+            // A failed load must not hold the game back: log it and start with the globals as they are.
+            loading.AddErrback(static (error, _) =>
+            {
+                EngineLog.Error("Could not load the global variables: " + error);
+                return null;
+            });
+        }
+        catch (Exception ex)
+        {
+            EngineLog.Error("Could not load the global variables: " + ex);
+            loading = null;
+        }
+        if (loading is not null) yield return loading;
+        FinishStartup();
+    }
+
+    /// <summary>Loads the holder into the host's own object, as the storable type it actually is.</summary>
+    private Deferred LoadHolder(IStorageService storage, ValueHolder holder, List<string> keys)
+    {
+        var type = holder.GetType();
+        if (!typeof(IStorable).IsAssignableFrom(type))
+            return Deferred.Fail(new InvalidOperationException("The holder type " + type.Name + " cannot be stored."));
+        var load = LoadMethod.MakeGenericMethod(type);
+        return (Deferred)load.Invoke(null, [storage, keys, GameObject])!;
+    }
+
+    private static readonly System.Reflection.MethodInfo LoadMethod =
+        typeof(Conductor).GetMethod(nameof(LoadStorable), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+
+    private static Deferred LoadStorable<T>(IStorageService storage, List<string> keys, GameObject into) where T : class, IStorable =>
+        storage.Load<T>(keys, into, false, null);
 
     private void FinishStartup()
     {

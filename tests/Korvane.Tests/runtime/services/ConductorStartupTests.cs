@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Storage;
 using Korvane.VUK;
 
 namespace Korvane.Tests.Runtime.Services;
@@ -81,6 +82,7 @@ public class ConductorStartupTests
     public void Without_storage_start_runs_each_first_action_then_finishes_before_registering_with_the_name_registry()
     {
         var tree = new HostBuilder();
+        tree.holder.storageLevel = StorageLevel.Global;
         var names = tree.Service<RecordingNames>("Names");
         var worker = tree.Child("Worker", active: false);
         var action = worker.AddComponent<RecordingAction>();
@@ -98,6 +100,81 @@ public class ConductorStartupTests
         Assert.Same(tree.root, action.context!.owner);
         Assert.Empty(action.context.targets);
         Assert.Equal(new[] { tree.root, names.GameObject }, names.registered);
+    }
+
+    [Fact]
+    public void A_holder_that_is_not_saved_finishes_start_up_at_once_even_with_a_storage_service()
+    {
+        var tree = new HostBuilder();
+        tree.holder.storageLevel = StorageLevel.None;
+        var storage = tree.Service<ControlledStorage>("Storage");
+        var host = tree.Build();
+
+        EngineLoop.Step();
+
+        Assert.True(host.Started);
+        Assert.Null(storage.loadedKeys);
+    }
+
+    [Fact]
+    public void With_storage_start_up_waits_for_the_globals_and_then_runs_callbacks_in_registration_order()
+    {
+        using var log = EngineLog.Capture();
+        var tree = new HostBuilder();
+        tree.holder.storageLevel = StorageLevel.Global;
+        tree.holder.storageKey = "globals";
+        var storage = tree.Service<ControlledStorage>("Storage");
+        storage.onInitialize = h => h.CallOnInitialized(_ => journal.Add("storage ready"));
+        var names = tree.Service<RecordingNames>("Names");
+        names.onInitialize = h => h.CallOnInitialized(_ => throw new InvalidOperationException("callback failed"));
+        tree.Child("Worker").AddComponent<RecordingAction>();
+        var host = tree.Build();
+        host.CallOnInitialized(h =>
+        {
+            journal.Add("ready");
+            // Registered while finishing: runs at once, not after the others.
+            h.CallOnInitialized(_ => journal.Add("nested"));
+        });
+        host.CallOnInitialized(_ => journal.Add("last"));
+
+        EngineLoop.RunFrames(3);
+        Assert.False(host.Started);
+        Assert.Equal(new[] { "globals" }, storage.loadedKeys);
+        Assert.Same(tree.root, storage.loadedInto);
+
+        storage.pending.Callback(tree.holder);
+        Assert.False(host.Started);
+        EngineLoop.Step();
+
+        Assert.True(host.Started);
+        Assert.Equal(new[]
+        {
+            "init Storage", "init Names", "run Worker", "load globals", "register Conductor before start",
+            "register Storage before start", "register Names before start", "storage ready", "ready", "nested", "last",
+        }, journal);
+        Assert.Contains(log.Errors, e => e.Exception is InvalidOperationException { Message: "callback failed" });
+
+        host.CallOnInitialized(_ => journal.Add("late"));
+        Assert.Equal("late", journal[^1]);
+    }
+
+    [Fact]
+    public void A_failed_load_of_the_globals_is_logged_and_start_up_finishes_all_the_same()
+    {
+        using var log = EngineLog.Capture();
+        var tree = new HostBuilder();
+        tree.holder.storageLevel = StorageLevel.Global;
+        var storage = tree.Service<ControlledStorage>("Storage");
+        var host = tree.Build();
+        host.CallOnInitialized(_ => journal.Add("ready"));
+        EngineLoop.Step();
+
+        storage.pending.Errback(new IOException("disk unreadable"));
+        EngineLoop.Step();
+
+        Assert.True(host.Started);
+        Assert.Equal("ready", journal[^1]);
+        Assert.True(log.Contains(LogSeverity.Error, "disk unreadable"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Korvane.Names;
 using Korvane.Players;
 using Korvane.Storage;
 using Korvane.VUK;
+using Korvane.VUK.Values;
 
 namespace Korvane.Tests.Runtime.Services;
 
@@ -83,7 +84,7 @@ internal sealed class ControlledStorage : RecordingService, IStorageService
     {
         loadedKeys = keys.ToList();
         loadedInto = into;
-        Journal.Entries.Add("load " + typeof(T).Name);
+        Journal.Entries.Add(typeof(T) == typeof(StorableHolder) ? "load globals" : "load " + typeof(T).Name);
         return pending;
     }
 
@@ -118,16 +119,29 @@ internal sealed class TestFactory : Behaviour, IConnectionFactory
     }
 }
 
+/// <summary>A global holder the storage service can load; its own persistence is not under test here.</summary>
+internal sealed class StorableHolder : ValueHolder, IStorable
+{
+    public Dictionary<string, object?>? loadedState;
+
+    string IStorable.GetTypeName(IStorageService service) => "ValueHolder";
+    List<string> IStorable.GetStorageKeys(IStorageService service) => new() { "storageKey" };
+    Dictionary<string, object?> IStorable.GetState(IStorageService service, Account? account, Character? character) => new();
+    void IStorable.SetState(IStorageService service, Dictionary<string, object?>? state) => loadedState = state;
+}
+
 /// <summary>Builds a host tree the way a scene load would: the whole tree first, then activation.</summary>
 internal sealed class HostBuilder
 {
     public readonly GameObject root;
+    public readonly StorableHolder holder;
 
     public HostBuilder(string name = "Conductor")
     {
         root = new GameObject(name);
         root.SetActive(false);
         root.AddComponent<Conductor>();
+        holder = root.AddComponent<StorableHolder>();
     }
 
     public GameObject Child(string name, bool active = true)
