@@ -119,6 +119,12 @@ internal abstract class AssetSource
     private EngineObject? LoadFile(string file, out string? error)
     {
         error = null;
+        if (building.Contains(file))
+        {
+            // Still in its build pass (a template placed inside another that refers back to it): it cannot be handed out yet.
+            error = "template cycle: " + string.Join(" -> ", building.SkipWhile(f => f != file).Append(file).Select(Describe));
+            return null;
+        }
         var extension = Path.GetExtension(file).ToLowerInvariant();
         if (extension == ".json") return LoadJson(file, out error);
         var factory = AssetLoader.Get(extension);

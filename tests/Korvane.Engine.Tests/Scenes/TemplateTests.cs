@@ -121,13 +121,16 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void MutualTemplateInstancesAreACycleNotACrash()
     {
+        project.Asset("templates/Outer.json", """{ "name": "Outer", "children": [ { "template": "templates/Inner" } ] }""");
+        project.Asset("templates/Inner.json", """{ "name": "Inner", "components": [ { "type": "TemplateTests.Door", "spawns": { "asset": "templates/Outer" } } ] }""");
         project.Asset("templates/B.json", """{ "name": "B", "children": [ { "template": "templates/C" } ] }""");
         project.Asset("templates/C.json", """{ "name": "C", "children": [ { "template": "templates/B" } ] }""");
         project.Open();
         using var log = EngineLog.Capture();
-        var scene = Load("""{ "template": "templates/B" }""");
-        Assert.Contains(log.Errors, e => e.Message.Contains("template cycle") && e.Message.Contains("templates/B.json -> ") );
-        Assert.NotNull(scene);
+        var scene = Load("""{ "template": "templates/B" }, { "template": "templates/Outer" }""");
+        Assert.Contains(log.Errors, e => e.Message.Contains("template cycle") && e.Message.Contains("templates/B.json -> "));
+        Assert.Contains(log.Errors, e => e.Message.Contains("template cycle") && e.Message.Contains("templates/Outer.json -> "));
+        Assert.Equal("Outer", scene.RootObjects.Last().Name);
     }
 
     [Fact]
