@@ -123,10 +123,11 @@ internal sealed class TestFactory : Behaviour, IConnectionFactory
 internal sealed class StorableHolder : ValueHolder, IStorable
 {
     public Dictionary<string, object?>? loadedState;
+    public Dictionary<string, object?> state = new();
 
     string IStorable.GetTypeName(IStorageService service) => "ValueHolder";
     List<string> IStorable.GetStorageKeys(IStorageService service) => new() { "storageKey" };
-    Dictionary<string, object?> IStorable.GetState(IStorageService service, Account? account, Character? character) => new();
+    Dictionary<string, object?> IStorable.GetState(IStorageService service, Account? account, Character? character) => new(state);
     void IStorable.SetState(IStorageService service, Dictionary<string, object?>? state) => loadedState = state;
 }
 
