@@ -23,6 +23,15 @@ public sealed class UIDrawCommand
 
     public Rect? Clip { get; init; }
 
+    /// <summary>Image: the sprite, when it has one.</summary>
+    public Sprite? Sprite { get; init; }
+
+    /// <summary>Image: the texture to draw (the sprite's, or a raw image's).</summary>
+    public Texture2D? Texture { get; init; }
+
+    /// <summary>Image: simple, sliced, tiled or filled; sprites carry no borders, so sliced draws as simple.</summary>
+    public ImageType ImageType { get; init; }
+
     /// <summary>Image: the part of the quad that shows, as fractions of the quad (0..1); the whole quad unless filled.</summary>
     public Rect FillRect { get; init; } = new(0f, 0f, 1f, 1f);
 
@@ -33,7 +42,7 @@ public sealed class UIDrawCommand
 
     public bool RadialClockwise { get; init; } = true;
 
-    /// <summary>Raw image: the part of the texture shown, in normalised texture coordinates.</summary>
+    /// <summary>Image: the part of the texture shown, in normalised texture coordinates (origin bottom left).</summary>
     public Rect UVRect { get; init; } = new(0f, 0f, 1f, 1f);
 
     public string Text { get; init; } = "";

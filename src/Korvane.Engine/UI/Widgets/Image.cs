@@ -9,12 +9,21 @@ namespace Korvane.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
 {
+    [SerializeField] private Sprite? sprite;
     [SerializeField] private ImageType type = ImageType.Simple;
     [SerializeField] private FillMethod fillMethod = FillMethod.Radial360;
     [SerializeField] private int fillOrigin;
     [SerializeField] private float fillAmount = 1f;
     [SerializeField] private bool fillClockwise = true;
     [SerializeField] private bool preserveAspect;
+
+    public Sprite? Sprite { get => sprite; set => sprite = value; }
+
+    /// <summary>Shown instead of <see cref="Sprite"/> while set (a selectable's state sprite, for example).</summary>
+    public Sprite? OverrideSprite { get; set; }
+
+    /// <summary>The sprite that is drawn.</summary>
+    public Sprite? ActiveSprite => OverrideSprite.Exists() ? OverrideSprite : sprite.Exists() ? sprite : null;
 
     public ImageType Type { get => type; set => type = value; }
 
@@ -46,8 +55,19 @@ public sealed class Image : Graphic, ILayoutElement
     public float FlexibleHeight => -1f;
     public int LayoutPriority => 0;
 
-    /// <summary>The sprite's size in canvas units; zero without a sprite.</summary>
-    public Vector2 NativeSize => Vector2.Zero;
+    /// <summary>The sprite's size in canvas units (pixels at the canvas's reference pixels per unit); zero without a sprite.</summary>
+    public Vector2 NativeSize
+    {
+        get
+        {
+            var s = ActiveSprite;
+            if (s is null) return Vector2.Zero;
+            var reference = 100f;
+            var canvas = Canvas;
+            if (canvas is not null && canvas.RootCanvas.GameObject.GetComponent<CanvasScaler>() is { } scaler) reference = scaler.ReferencePixelsPerUnit;
+            return s.RectSize * (reference / s.PixelsPerUnit);
+        }
+    }
 
     /// <summary>Sizes the rectangle to the sprite.</summary>
     public void SetNativeSize()
@@ -62,6 +82,10 @@ public sealed class Image : Graphic, ILayoutElement
     protected internal override void PopulateDrawCommands(List<UIDrawCommand> commands, Rect? clip)
     {
         var rt = RectTransform;
+        var shown = ActiveSprite;
+        var corners = UIDraw.Corners(rt);
+        if (shown is not null && preserveAspect && type is ImageType.Simple or ImageType.Filled)
+            corners = UIDraw.Corners(rt, FitAspect(rt.Rect, shown.RectSize));
         var fill = new Rect(0f, 0f, 1f, 1f);
         var radial = 1f;
         var radialStart = 0f;
@@ -86,10 +110,14 @@ public sealed class Image : Graphic, ILayoutElement
         }
         commands.Add(new UIDrawCommand
         {
-            Kind = UIDrawKind.Rect,
+            Kind = shown is null ? UIDrawKind.Rect : UIDrawKind.Image,
             Source = GameObject,
-            Corners = UIDraw.Corners(rt),
-            Bounds = rt.WorldRect,
+            Corners = corners,
+            Bounds = UIDraw.BoundsOf(corners),
+            Sprite = shown,
+            Texture = shown?.Texture,
+            UVRect = shown is null ? new Rect(0f, 0f, 1f, 1f) : UIDraw.UVOf(shown),
+            ImageType = type,
             Color = DrawColor,
             Clip = clip,
             FillRect = fill,
@@ -97,5 +125,14 @@ public sealed class Image : Graphic, ILayoutElement
             RadialStartDegrees = radialStart,
             RadialClockwise = fillClockwise,
         });
+    }
+
+    /// <summary>The largest rectangle of the sprite's aspect centred in <paramref name="r"/>.</summary>
+    private static Rect FitAspect(Rect r, Vector2 spriteSize)
+    {
+        if (spriteSize.X <= 0f || spriteSize.Y <= 0f || r.Width <= 0f || r.Height <= 0f) return r;
+        var aspect = spriteSize.X / spriteSize.Y;
+        var size = r.Width / r.Height > aspect ? new Vector2(r.Height * aspect, r.Height) : new Vector2(r.Width, r.Width / aspect);
+        return new Rect(r.Center - size / 2f, size);
     }
 }
