@@ -31,6 +31,7 @@ internal sealed class WindowRenderSystem : EngineSystem, IDisposable
         DrawFrameReport();
         if (capturePath is not null)
         {
+            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             Directory.CreateDirectory(Path.GetDirectoryName(capturePath) ?? ".");
             CaptureSucceeded = Raylib.ExportImage(image, capturePath);
