@@ -11,7 +11,16 @@ internal sealed class WindowRenderSystem : EngineSystem, IDisposable
 {
     private readonly SceneRenderer scene = new();
     private readonly FontCache fonts = new();
+    private readonly UIRenderer ui;
+    private readonly Korvane.Engine.UI.ITextMeasurer previousMeasurer;
     private string? capturePath;
+
+    public WindowRenderSystem()
+    {
+        ui = new UIRenderer(fonts);
+        previousMeasurer = Korvane.Engine.UI.Text.Measurer;
+        Korvane.Engine.UI.Text.Measurer = new WindowTextMeasurer(fonts);
+    }
 
     public override int Order => 1000;
 
@@ -28,6 +37,7 @@ internal sealed class WindowRenderSystem : EngineSystem, IDisposable
         var camera = Korvane.Engine.Camera.Main;
         if (camera is not null) scene.Draw(camera);
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        ui.Draw();
         DrawFrameReport();
         if (capturePath is not null)
         {
@@ -50,6 +60,7 @@ internal sealed class WindowRenderSystem : EngineSystem, IDisposable
 
     public void Dispose()
     {
+        Korvane.Engine.UI.Text.Measurer = previousMeasurer;
         scene.Dispose();
         fonts.Dispose();
     }
