@@ -153,6 +153,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (c.registered) return;
         c.registered = true;
         colliders.Add(c);
+        EngineLoop.GetSystem<PointerEventsSystem>();
         Attach(c);
         structureChanged = true;
     }

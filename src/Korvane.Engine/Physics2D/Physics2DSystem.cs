@@ -127,12 +127,20 @@ public sealed partial class Physics2DSystem : EngineSystem
 
     internal void NoteShapeDirty() => structureChanged = true;
 
+    /// <summary>The depths (z) at which 2D colliders lie, for picking them with a 3D ray.</summary>
+    internal void CollectPlanes(SortedSet<float> into)
+    {
+        foreach (var c in colliders)
+            if (!c.IsDestroyed) into.Add(c.Transform.Position.Z);
+    }
+
     internal void Register(Collider2D c)
     {
         if (c.registered) return;
         c.registered = true;
         colliders.Add(c);
         structureChanged = true;
+        EngineLoop.GetSystem<PointerEventsSystem>();
         Change(() =>
         {
             if (c.registered && c.body is null) Attach(c);
