@@ -12,14 +12,16 @@ public static class TypeResolver
     private static readonly object gate = new();
     private static Dictionary<string, List<Type>>? bySimpleName;
     private static Dictionary<string, Type>? byFullName;
-    private static int indexedAssemblyCount = -1;
     private static bool referencesLoaded;
+    private static bool dirty = true;
+    private static readonly Dictionary<(string, Type), Type> resolved = new();
 
     static TypeResolver()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) =>
+        AppDomain.CurrentDomain.AssemblyLoad += (_, args) =>
         {
-            lock (gate) indexedAssemblyCount = -1;
+            if (args.LoadedAssembly.IsDynamic || IsPlatformAssembly(args.LoadedAssembly)) return;
+            lock (gate) dirty = true;
         };
     }
 
@@ -37,6 +39,21 @@ public static class TypeResolver
         }
         EnsureIndex();
         lock (gate)
+        {
+            if (resolved.TryGetValue((name, baseType), out var known)) return known;
+            var found = FindIndexed(name, baseType, out error);
+            if (found is not null) resolved[(name, baseType)] = found;
+            if (found is not null || error is not null) return found;
+        }
+        var fromRuntime = Type.GetType(name, throwOnError: false);
+        if (fromRuntime is not null && baseType.IsAssignableFrom(fromRuntime)) return fromRuntime;
+        error = "unknown type '" + name + "'";
+        return null;
+    }
+
+    private static Type? FindIndexed(string name, Type baseType, out string? error)
+    {
+        error = null;
         {
             var normalised = name.Trim();
             if (byFullName!.TryGetValue(normalised, out var exact) || byFullName.TryGetValue(normalised.Replace('+', '.'), out exact))
@@ -73,9 +90,6 @@ public static class TypeResolver
                 return null;
             }
         }
-        var fromRuntime = Type.GetType(name, throwOnError: false);
-        if (fromRuntime is not null && baseType.IsAssignableFrom(fromRuntime)) return fromRuntime;
-        error = "unknown type '" + name + "'";
         return null;
     }
 
@@ -93,8 +107,10 @@ public static class TypeResolver
                 referencesLoaded = true;
                 LoadReferencedAssemblies();
             }
+            if (!dirty && bySimpleName is not null) return;
+            dirty = false;
+            resolved.Clear();
             var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-            if (assemblies.Length == indexedAssemblyCount && bySimpleName is not null) return;
             var simple = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
             var full = new Dictionary<string, Type>(StringComparer.Ordinal);
             foreach (var assembly in assemblies)
@@ -111,7 +127,6 @@ public static class TypeResolver
             }
             bySimpleName = simple;
             byFullName = full;
-            indexedAssemblyCount = AppDomain.CurrentDomain.GetAssemblies().Length;
         }
     }
 
