@@ -30,7 +30,7 @@ public static class WindowRunner
         Raylib.InitWindow(project.WindowWidth, project.WindowHeight, project.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        using var session = new WindowSession(options);
+        var session = new WindowSession(options);
         try
         {
             session.Install();
@@ -44,6 +44,8 @@ public static class WindowRunner
         finally
         {
             session.Uninstall();
+            // GPU and audio resources go before the window: their context dies with it.
+            session.Dispose();
             Raylib.CloseWindow();
         }
     }

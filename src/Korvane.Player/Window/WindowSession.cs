@@ -13,7 +13,7 @@ internal sealed class WindowSession : IDisposable
     private readonly FrameClock clock = new();
     private WindowRenderSystem? renderSystem;
     private IInputSource? previousInput;
-    private Func<(int Width, int Height)>? previousScreenSize;
+    private Audio.WindowAudio? audio;
 
     public WindowSession(PlayerOptions options) => this.options = options;
 
@@ -21,10 +21,14 @@ internal sealed class WindowSession : IDisposable
     {
         previousInput = Korvane.Engine.Input.Source;
         Korvane.Engine.Input.Source = new WindowInputSource();
-        previousScreenSize = Korvane.Engine.Camera.ScreenSizeProvider;
-        Korvane.Engine.Camera.ScreenSizeProvider = static () => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         renderSystem = new WindowRenderSystem();
         EngineLoop.AddSystem(renderSystem);
+        Screen.Backend = new Platform.WindowScreen();
+        Application.ClipboardBackend = new Platform.WindowClipboard();
+        Application.UrlHandler = Platform.UrlOpener.Open;
+        ScreenCapture.Backend = (path, _) => renderSystem.CaptureAfterDrawing(path);
+        audio = Audio.WindowAudio.TryOpen();
+        AudioSettings.Backend = audio;
     }
 
     public int Loop(TextWriter output)
@@ -56,10 +60,18 @@ internal sealed class WindowSession : IDisposable
 
     public void Uninstall()
     {
+        AudioSettings.Backend = null;
+        ScreenCapture.Backend = null;
+        Application.UrlHandler = null;
+        Application.ClipboardBackend = null;
+        Screen.Backend = null;
         if (renderSystem is not null) EngineLoop.RemoveSystem(renderSystem);
         if (previousInput is not null) Korvane.Engine.Input.Source = previousInput;
-        if (previousScreenSize is not null) Korvane.Engine.Camera.ScreenSizeProvider = previousScreenSize;
     }
 
-    public void Dispose() => renderSystem?.Dispose();
+    public void Dispose()
+    {
+        renderSystem?.Dispose();
+        audio?.Dispose();
+    }
 }

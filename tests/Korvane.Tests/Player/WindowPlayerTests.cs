@@ -56,3 +56,21 @@ public sealed class WindowPlayerTests
         Assert.Contains("does not exist", errors.ToString());
     }
 }
+
+public sealed class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("https://example.com/page?q=1", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("mailto:someone@example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("steam://run/1", false)]
+    [InlineData("not a url", false)]
+    public void OnlyWebAndMailAddressesReachTheDesktopOpener(string url, bool allowed)
+    {
+        Assert.Equal(allowed, Korvane.Player.Platform.UrlOpener.IsAllowed(url));
+        if (!allowed) Assert.Throws<InvalidOperationException>(() => Korvane.Player.Platform.UrlOpener.Open(url));
+    }
+}
