@@ -45,7 +45,15 @@ public static class TypeResolver
             if (found is not null) resolved[(name, baseType)] = found;
             if (found is not null || error is not null) return found;
         }
-        var fromRuntime = Type.GetType(name, throwOnError: false);
+        Type? fromRuntime;
+        try
+        {
+            fromRuntime = Type.GetType(name, throwOnError: false);
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or BadImageFormatException or TypeLoadException)
+        {
+            fromRuntime = null; // a malformed name is just not a type
+        }
         if (fromRuntime is not null && baseType.IsAssignableFrom(fromRuntime)) return fromRuntime;
         error = "unknown type '" + name + "'";
         return null;
