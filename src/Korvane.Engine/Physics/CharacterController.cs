@@ -150,6 +150,18 @@ public sealed class CharacterController : Collider
                 touched.Add((hit.Collider, hit.Point, normal, travelled));
 
                 remaining = dir * (distance - advance);
+                if (normal.Y < steepCos && normal.Y > -0.3f && stepOffset > 0f && (IsGrounded || (flags & CollisionFlags.Below) != 0))
+                {
+                    var across = new Vector3(remaining.X, 0f, remaining.Z);
+                    if (across.Length() > 1e-4f && TryStepUp(system, sweepShape, mask, steepCos, ref position, across, out var stepHit))
+                    {
+                        travelled += across.Length();
+                        touched.Add((stepHit.Collider, stepHit.Point, stepHit.Normal, travelled));
+                        flags |= CollisionFlags.Below;
+                        remaining = new Vector3(0f, MathF.Min(remaining.Y, 0f), 0f);
+                        continue;
+                    }
+                }
                 remaining -= normal * Vector3.Dot(remaining, normal);
                 if (normal.Y > 0f && normal.Y < steepCos)
                 {
@@ -187,6 +199,29 @@ public sealed class CharacterController : Collider
     }
 
     private float fallSpeed;
+
+    /// <summary>Climbs a ledge no higher than <see cref="StepOffset"/>: up, across, then down onto walkable ground.</summary>
+    private bool TryStepUp(PhysicsSystem system, PhysicsSystem.SweepShape shape, int mask, float steepCos, ref Vector3 position, Vector3 across, out RaycastHit ground)
+    {
+        ground = default;
+        var skin = skinWidth;
+        system.BeginControllerQuery(mask, this);
+        var rise = system.Sweep(shape, position, Vector3.UnitY, stepOffset + skin, out var ceiling)
+            ? MathF.Max(0f, ceiling.Distance - skin)
+            : stepOffset;
+        if (rise < 1e-4f) return false;
+        var raised = position + Vector3.UnitY * rise;
+        var length = across.Length();
+        var dir = across / length;
+        system.BeginControllerQuery(mask, this);
+        var forward = system.Sweep(shape, raised, dir, length + skin, out var block) ? MathF.Max(0f, block.Distance - skin) : length;
+        if (forward < length * 0.5f) return false;
+        var ahead = raised + dir * forward;
+        system.BeginControllerQuery(mask, this);
+        if (!system.Sweep(shape, ahead, -Vector3.UnitY, rise + skin * 2f, out ground) || ground.Normal.Y < steepCos) return false;
+        position = ahead - Vector3.UnitY * MathF.Max(0f, ground.Distance - skin);
+        return true;
+    }
 
     private static CollisionFlags Classify(Vector3 normal) =>
         normal.Y > 0.3f ? CollisionFlags.Below : normal.Y < -0.3f ? CollisionFlags.Above : CollisionFlags.Sides;

@@ -123,4 +123,25 @@ public sealed class CharacterControllerTests
         EngineLoop.RunFrames(60);
         Assert.True(go.Transform.Position.Y < 0.6f, "climbed to " + go.Transform.Position);
     }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.6f, false)]
+    public void StepsOntoLedgesNoHigherThanTheStepOffset(float ledge, bool climbs)
+    {
+        PhysicsScene.Floor();
+        PhysicsScene.Box("Ledge", new Vector3(0, ledge / 2f, 6), new Vector3(10, ledge, 6));
+        var (go, cc, _) = Player(new Vector3(0, 0.05f, 0), new Vector3(0, -0.05f, 0.1f));
+        EngineLoop.RunFrames(60);
+        if (climbs)
+        {
+            Assert.True(go.Transform.Position.Z > 4f, "stopped at " + go.Transform.Position);
+            Assert.InRange(go.Transform.Position.Y, ledge - 0.01f, ledge + cc.SkinWidth + 0.02f);
+        }
+        else
+        {
+            Assert.True(go.Transform.Position.Z < 3f - cc.Radius + 0.01f, "passed to " + go.Transform.Position);
+            Assert.InRange(go.Transform.Position.Y, 0f, cc.SkinWidth + 0.01f);
+        }
+    }
 }
