@@ -74,8 +74,12 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-            return inverse;
+            if (Matrix4x4.Invert(LocalToWorldMatrix, out var inverse)) return inverse;
+            // A zero scale up the chain has no inverse (it would give NaN): undo the placement and rotation,
+            // and map the flattened axes to 0.
+            var s = LossyScale;
+            var undoScale = new Vector3(SafeInverse(s.X), SafeInverse(s.Y), SafeInverse(s.Z));
+            return Matrix4x4.CreateTranslation(-Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Rotation)) * Matrix4x4.CreateScale(undoScale);
         }
     }
 
@@ -195,6 +199,8 @@ public sealed class Transform : Component
         MarkChanged();
         Lifecycle.OnParentChanged(GameObject);
     }
+
+    private static float SafeInverse(float value) => MathF.Abs(value) < 1e-12f ? 0f : 1f / value;
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 

@@ -26,6 +26,9 @@ public sealed class Sprite : EngineObject
     /// <summary>Size of the sprite's rectangle, in pixels.</summary>
     public Vector2 RectSize { get; }
 
+    /// <summary>The sprite's rectangle in the texture, in pixels.</summary>
+    public Rect Rect => new(RectPosition, RectSize);
+
     /// <summary>The pivot in pixels from the rectangle's bottom-left corner.</summary>
     public Vector2 Pivot { get; }
 
@@ -60,6 +63,9 @@ public sealed class Sprite : EngineObject
                 "The sprite rectangle " + rectPosition + " size " + rectSize + " is not inside the " + texture.Width + "x" + texture.Height + " texture '" + texture.Name + "'.");
         return new Sprite(texture, rectPosition, rectSize, normalizedPivot * rectSize, pixelsPerUnit);
     }
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 normalizedPivot, float pixelsPerUnit = 100f) =>
+        Create(texture, rect.Position, rect.Size, normalizedPivot, pixelsPerUnit);
 
     /// <summary>A sprite over the whole texture with its pivot in the centre.</summary>
     public static Sprite Create(Texture2D texture, float pixelsPerUnit = 100f) =>

@@ -56,6 +56,22 @@ public sealed class TransformTests
         Assert.NotEqual(new Vector3(1, 2, 3), child.Position);
     }
 
+    [Fact]
+    public void PlacingAChildUnderAZeroScaledParentGivesFiniteCoordinates()
+    {
+        var parent = Node("parent");
+        parent.Position = new Vector3(1, 2, 3);
+        parent.LocalScale = new Vector3(0, 1, 1);
+        var child = Node("child", parent);
+
+        child.Position = new Vector3(5, 7, 3);
+        Assert.True(float.IsFinite(child.LocalPosition.X) && float.IsFinite(child.LocalPosition.Y));
+        AssertNear(new Vector3(1, 7, 3), child.Position);
+        Assert.Equal(0f, parent.InverseTransformPoint(new Vector3(9, 2, 3)).X);
+        child.SetParent(null, worldPositionStays: true);
+        Assert.True(float.IsFinite(child.LocalPosition.X));
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]
