@@ -93,6 +93,7 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "type": "Everything", "flag": 1 }""", "$.objects[0].components[0].flag", "expected true or false")]
     [InlineData("""{ "type": "Everything", "offset": null }""", "$.objects[0].components[0].offset", "found null")]
     [InlineData("""{ "type": "NoSuchComponent" }""", "$.objects[0].components[0].type", "unknown component type")]
+    [InlineData("""{ "type": "Twin" }""", "$.objects[0].components[0].type", "'Twin' is ambiguous; use one of the full names Korvane.Engine.Tests.Scenes.FirstKind.Twin, Korvane.Engine.Tests.Scenes.SecondKind.Twin")]
     [InlineData("""{ "type": "FixtureBase" }""", "$.objects[0].components[0].type", "abstract")]
     [InlineData("""{ "count": 1 }""", "$.objects[0].components[0]", "no \"type\"")]
     public void BadFieldsAreErrorsNamingFileAndPath(string component, string path, string expected)
@@ -130,6 +131,17 @@ public sealed class SceneFileTests : IDisposable
         Assert.Contains(expected, warning.Message);
         Assert.Equal(7, e.runtimeOnly);
         Assert.Equal(1, e.table["ctor"]);
+    }
+
+    [Fact]
+    public void FullOrPartlyQualifiedNamesSettleAmbiguityAndUnknownObjectKeysAreWarnings()
+    {
+        using var log = EngineLog.Capture();
+        var go = Load("""{ "colour": "red", "components": [ { "type": "FirstKind.Twin" }, { "type": "Korvane.Engine.Tests.Scenes.SecondKind.Twin" } ] }""").RootObjects[0];
+        Assert.Empty(log.Errors);
+        Assert.NotNull(go.GetComponent<FirstKind.Twin>());
+        Assert.NotNull(go.GetComponent<SecondKind.Twin>());
+        Assert.StartsWith("Main.json: $.objects[0].colour: unknown object key 'colour'", Assert.Single(log.Warnings).Message);
     }
 
     [Fact]

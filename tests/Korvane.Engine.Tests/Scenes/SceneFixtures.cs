@@ -74,3 +74,17 @@ public sealed class TestSettings : ConfigurationAsset
 
     protected internal override void OnLoaded() => loadedCalls++;
 }
+
+public static class FirstKind
+{
+    public sealed class Twin : Component
+    {
+    }
+}
+
+public static class SecondKind
+{
+    public sealed class Twin : Component
+    {
+    }
+}
