@@ -102,6 +102,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         syncedChangeCount = -1;
         gravity = DefaultGravity;
         QueriesHitTriggers = true;
+        ClearMessageListeners();
         ResetLayerMatrix();
     }
 

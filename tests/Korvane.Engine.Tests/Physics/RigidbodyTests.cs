@@ -123,4 +123,42 @@ public sealed class RigidbodyTests
         Assert.Equal(2f, rb.AngularVelocity.Y, 2);
         Assert.NotEqual(Quaternion.Identity, go.Transform.Rotation);
     }
+
+    [Fact]
+    public void AddingAndRemovingABodyMovesExistingCollidersBetweenStaticAndDynamic()
+    {
+        var go = PhysicsScene.Box("Crate", new Vector3(0, 10, 0), Vector3.One, log: false);
+        var box = go.GetComponent<BoxCollider>()!;
+        Assert.Null(box.AttachedRigidbody);
+        EngineLoop.Advance(0.2);
+        Assert.Equal(10f, go.Transform.Position.Y, 3);
+
+        var rb = go.AddComponent<Rigidbody>();
+        Assert.Same(rb, box.AttachedRigidbody);
+        EngineLoop.Advance(0.5);
+        var fallen = go.Transform.Position.Y;
+        Assert.True(fallen < 9f);
+        Assert.True(Korvane.Engine.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(20f - fallen - 0.5f, hit.Distance, 2);
+
+        EngineObject.Destroy(rb);
+        EngineLoop.Advance(0.5);
+        Assert.Equal(fallen, go.Transform.Position.Y, 3);
+        Assert.Null(box.AttachedRigidbody);
+        Assert.True(Korvane.Engine.Physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, out hit));
+        Assert.Equal(20f - fallen - 0.5f, hit.Distance, 2);
+    }
+
+    [Fact]
+    public void IgnoredLayerPairsPassThroughEachOther()
+    {
+        PhysicsScene.Floor().Layer = 9;
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0, 2, 0));
+        ball.Layer = 10;
+        Korvane.Engine.Physics.IgnoreLayerCollision(9, 10);
+        Assert.True(Korvane.Engine.Physics.GetIgnoreLayerCollision(10, 9));
+        EngineLoop.Advance(1.5);
+        Assert.True(ball.Transform.Position.Y < -2f, "fell to " + ball.Transform.Position);
+        Assert.Empty(ContactLog.Entries);
+    }
 }
