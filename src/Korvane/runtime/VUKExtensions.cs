@@ -67,6 +67,16 @@ public static class VUKExtensions
         return true;
     }
 
+    /// <summary>
+    /// Has the object's member-path bindings of <paramref name="memberPath"/> (and the paths below it) read
+    /// again and announced; does nothing on an object without bindings.
+    /// </summary>
+    public static void MarkPropertyChanged(GameObject obj, string memberPath)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        obj.GetComponent<DataBindingEvents>()?.MarkChanged(memberPath);
+    }
+
     /// <summary>Shuffles in place: length - 1 draws, each fixing the item at the current last position.</summary>
     public static void Shuffle<T>(this IList<T> list)
     {
