@@ -7,15 +7,16 @@ public sealed class RendererTests
     public RendererTests() => EngineLoop.Reset();
 
     [Theory]
-    [InlineData(PrimitiveType.Cube, 1f, 1f, 1f)]
-    [InlineData(PrimitiveType.Sphere, 1f, 1f, 1f)]
-    [InlineData(PrimitiveType.Capsule, 1f, 2f, 1f)]
-    [InlineData(PrimitiveType.Cylinder, 1f, 2f, 1f)]
-    [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
-    [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
-    public void PrimitivesAreNamedAfterTheirShapeAndHaveItsBounds(PrimitiveType type, float x, float y, float z)
+    [InlineData(PrimitiveType.Cube, 1f, 1f, 1f, typeof(BoxCollider))]
+    [InlineData(PrimitiveType.Sphere, 1f, 1f, 1f, typeof(SphereCollider))]
+    [InlineData(PrimitiveType.Capsule, 1f, 2f, 1f, typeof(CapsuleCollider))]
+    [InlineData(PrimitiveType.Cylinder, 1f, 2f, 1f, typeof(CapsuleCollider))]
+    [InlineData(PrimitiveType.Plane, 10f, 0f, 10f, null)]
+    [InlineData(PrimitiveType.Quad, 1f, 1f, 0f, null)]
+    public void PrimitivesAreNamedAfterTheirShapeAndHaveItsBoundsAndCollider(PrimitiveType type, float x, float y, float z, Type? collider)
     {
         var go = Primitives.Create(type);
+        Assert.Equal(collider, go.GetComponent<Collider>()?.GetType());
         Assert.Equal(type.ToString(), go.Name);
         Assert.Equal(type, go.GetComponent<MeshFilter>()!.Primitive);
         var renderer = go.GetComponent<MeshRenderer>()!;
