@@ -135,4 +135,10 @@ public abstract class VUKComponent : Behaviour, IValidatable
             return Deferred.Fail(ex);
         }
     }
+
+    /// <summary>
+    /// Releases what the typed values in this component's fields subscribed to elsewhere. Overrides call
+    /// the base, so nothing of a destroyed component is left for a finalizer.
+    /// </summary>
+    protected override void OnDestroy() => Korvane.VUK.Values.TypedValueFields.ReleaseAll(this);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Korvane.Engine;
 using Korvane.VUK;
 
@@ -7,21 +6,41 @@ namespace Korvane.VUK.Values;
 /// <summary>
 /// The configurable parameter of a framework component: a constant in <see cref="value"/>, or a reference
 /// to a named variable described by <see cref="VUKValueBase.referenceTarget"/> and <see cref="referenceName"/>.
+/// The same object serves as a variable when a holder or a run context keeps it under a name.
 /// </summary>
 [Serializable]
-public class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
+public partial class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
 {
-    /// <summary>The name of the referenced variable.</summary>
+    /// <summary>Value types copy on every hand-out; the reference representation hands out the object itself.</summary>
+    private static readonly bool isReferenceRepresentation = !typeof(T).IsValueType;
+
+    private static readonly bool isIntEnum = ValueConversion.IsIntEnum(typeof(T));
+
+    private static readonly Type? listElement = ValueConversion.ListElement(typeof(T));
+
+    /// <summary>The name of the referenced variable, or the member path of a member binding.</summary>
     public string? referenceName;
 
-    /// <summary>The local value.</summary>
+    /// <summary>How often a bound member is polled.</summary>
+    public BindingCheckFrequency bindingCheckFrequency = BindingCheckFrequency.TwicePerSecond;
+
+    /// <summary>The local value: the value itself when there is no reference, the fallback otherwise.</summary>
     public T value = default!;
 
     /// <summary>The holder that keeps this value as a variable.</summary>
     protected ValueHolder? nspace;
 
-    /// <summary>The variable's name there.</summary>
+    /// <summary>The variable's name there; a scope variable has a name but no holder.</summary>
     protected string? nspaceName;
+
+    /// <summary>This value's own subscription to a bound member's change event.</summary>
+    protected EventSubscription? bindingSubscription;
+
+    /// <summary>The callbacks of those who subscribed to the bound value; made by the first binding.</summary>
+    protected List<Action<VUKEvent>>? bindingCallbacks;
+
+    /// <summary>A member binding has supplied the value; reads then return <see cref="value"/>.</summary>
+    protected bool didBindData;
 
     public VUKValue()
     {
@@ -38,23 +57,12 @@ public class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
         referenceTarget.type = targetType;
     }
 
-    /// <summary>The value names a variable rather than holding a constant.</summary>
+    /// <summary>The value names a variable rather than holding a constant; the reference name is not looked at.</summary>
     public bool IsReference => referenceTarget is not null && referenceTarget.type != VUKTargetType.None;
 
-    public T GetValue(VUKContext context)
-    {
-        if (IsReference)
-            throw new NotSupportedException("Reading the reference " + (referenceName ?? "") + " (" + referenceTarget.type + ") is not supported here.");
-        if (value is null) InitializeValue();
-        return value;
-    }
+    private VUKTargetType TargetType => referenceTarget?.type ?? VUKTargetType.None;
 
-    public void SetValue(VUKContext context, T val)
-    {
-        if (IsReference)
-            throw new NotSupportedException("Writing the reference " + (referenceName ?? "") + " (" + referenceTarget.type + ") is not supported here.");
-        value = val;
-    }
+    private string Name => referenceName ?? "";
 
     public void SetNameSpace(ValueHolder? ns, string? name)
     {
@@ -65,34 +73,35 @@ public class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
     public object? GetGenericValue(VUKContext context) => GetValue(context);
 
     /// <summary>
-    /// Takes the T that <paramref name="val"/> carries; a value that carries none is refused before anything
-    /// is written (a null-reference error for value types, an invalid-cast error for another type).
+    /// Writes the T that <paramref name="val"/> carries. Integers and members of 32-bit enumerations stand
+    /// for each other by their number; anything else that is no T is refused before a write, with a
+    /// null-reference error for a value type and an invalid-cast error otherwise.
     /// </summary>
-    public void SetGenericValue(VUKContext context, object? val) => SetValue(context, (T)val!);
+    public void SetGenericValue(VUKContext context, object? val)
+    {
+        switch (val)
+        {
+            case T typed:
+                SetValue(context, typed);
+                return;
+            case null when isReferenceRepresentation:
+                SetValue(context, default!);
+                return;
+            case null:
+                throw new NullReferenceException("A " + typeof(T).Name + " value cannot be set to none.");
+        }
+        if ((typeof(T) == typeof(int) || isIntEnum) && ValueConversion.TryGetIntNumber(val, out var number))
+        {
+            SetValue(context, FromNumber(number));
+            return;
+        }
+        throw new InvalidCastException("A " + val.GetType().FullName + " is not a " + typeof(T).FullName + ".");
+    }
+
+    private static T FromNumber(int number) =>
+        typeof(T) == typeof(int) ? (T)(object)number : (T)Enum.ToObject(typeof(T), number);
 
     public Type GetValueType() => typeof(T);
-
-    /// <summary>
-    /// A value that a holder keeps is watched in that holder; a plain constant cannot be watched.
-    /// </summary>
-    public virtual EventSubscription? Subscribe(VUKContext context, Action<VUKEvent> callback, bool once)
-    {
-        if (nspace.Exists() && nspaceName is not null) return nspace.Subscribe(nspaceName, callback, once);
-        if (IsReference)
-            throw new NotSupportedException("Watching the reference " + (referenceName ?? "") + " (" + referenceTarget.type + ") is not supported here.");
-        return null;
-    }
-
-    /// <summary>Announces the current value on the holder that keeps it: by its name, then as "ValueChanged".</summary>
-    public void MarkChanged(VUKContext context)
-    {
-        if (IsReference)
-            throw new NotSupportedException("Announcing the reference " + (referenceName ?? "") + " (" + referenceTarget.type + ") is not supported here.");
-        if (!nspace.Exists() || nspaceName is null) return;
-        var current = GetValue(context);
-        nspace.FireEvent(nspaceName, current);
-        nspace.FireEvent("ValueChanged", nspaceName);
-    }
 
     public virtual List<ValidationResult> Validate()
     {
@@ -102,7 +111,7 @@ public class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
         var targetName = referenceTarget?.referenceName;
         if (string.IsNullOrEmpty(targetName)) return results;
         var text = "Target has reference name set to " + targetName;
-        if (typeof(T) == typeof(Korvane.Engine.GameObject) || typeof(T) == typeof(List<Korvane.Engine.GameObject>))
+        if (typeof(T) == typeof(GameObject) || typeof(T) == typeof(List<GameObject>))
             results.Add(ValidationResult.Warning(null, "", text + ", which is most likely not what you want."));
         else
             results.Add(ValidationResult.Error(null, "", text + ", which will not function correctly in this context."));
@@ -112,10 +121,17 @@ public class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
     /// <summary>Sets the local value to the default of T.</summary>
     protected virtual void InitializeValue() => value = default!;
 
-    public override string ToString() => value switch
+    /// <summary>The text form of the local value; it never resolves a reference.</summary>
+    public override string ToString() => ValueConversion.TextForm(value);
+
+    /// <summary>Drops the member binding's own subscription; its owner calls this when it goes away.</summary>
+    public void RemoveBinding()
     {
-        null => "",
-        IFormattable formattable => formattable.ToString(null, CultureInfo.InvariantCulture),
-        _ => value.ToString() ?? "",
-    };
+        var subscription = bindingSubscription;
+        bindingSubscription = null;
+        bindingCallbacks = null;
+        subscription?.Unsubscribe();
+    }
+
+    internal override void Release() => RemoveBinding();
 }

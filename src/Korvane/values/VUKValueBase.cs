@@ -11,4 +11,10 @@ public abstract class VUKValueBase
     protected VUKValueBase()
     {
     }
+
+    /// <summary>
+    /// Lets go of what the value subscribed to on others' buses. Its owner calls this on the main thread
+    /// when it is destroyed, so nothing is left to a finalizer running on another thread.
+    /// </summary>
+    internal abstract void Release();
 }

@@ -51,6 +51,8 @@ public class Conductor : Behaviour
         DontDestroyOnLoad(GameObject);
         Log.getInstance().log("Starting Conductor");
         current = this;
+        // The global variables must be in place before any service initialises and reads them.
+        GetComponent<Korvane.VUK.Values.ValueHolder>()?.SetAsGlobal();
         RegisterServices();
     }
 
