@@ -86,4 +86,47 @@ public sealed class UISceneTests
         Assert.Equal(0, copy.OnClick.ListenerCount);
         Assert.Equal(original.Colors.PressedColor, copy.Colors.PressedColor);
     }
+
+    private const string Wired = """
+    { "objects": [
+      { "name": "EventSystem", "components": [ { "type": "EventSystem" } ] },
+      { "name": "Canvas", "components": [ { "type": "RectTransform" }, { "type": "Canvas" }, { "type": "GraphicRaycaster" } ],
+        "children": [
+          { "id": 1, "name": "Status", "components": [ { "type": "RectTransform" }, { "type": "Text", "text": "idle" } ] },
+          { "id": 2, "name": "Panel", "components": [ { "type": "RectTransform" } ] },
+          { "name": "Button", "components": [
+              { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [100, 40] },
+              { "type": "Image" },
+              { "type": "Button", "onClick": { "calls": [
+                  { "target": { "ref": 1, "component": "Text" }, "method": "Value", "argument": "clicked" },
+                  { "target": { "ref": 2 }, "method": "SetActive", "argument": "false" } ] } } ] },
+          { "name": "Slider", "components": [
+              { "type": "RectTransform" },
+              { "type": "Slider", "onValueChanged": { "calls": [
+                  { "target": { "ref": 1, "component": "Text" }, "method": "Value" },
+                  { "target": { "ref": 1, "component": "Text" }, "method": "NoSuchThing" } ] } } ] }
+        ] }
+    ] }
+    """;
+
+    [Fact]
+    public void ListenersWrittenInTheSceneRunWithTheirArgumentOrTheEventsValue()
+    {
+        SceneManager.LoadSceneFromJson("UI", Wired);
+        EngineLoop.Step();
+        var status = GameObject.Find("Status")!.GetComponent<Text>()!;
+
+        UIRig.Input.PointerPosition = new Vector2(20, 20);
+        UIRig.Input.PressMouseButton(0);
+        EngineLoop.Step();
+        UIRig.Input.ReleaseMouseButton(0);
+        EngineLoop.Step();
+        Assert.Equal("clicked", status.Value);
+        Assert.Null(GameObject.Find("Panel"));
+
+        using var log = EngineLog.Capture();
+        GameObject.Find("Slider")!.GetComponent<Slider>()!.Value = 0.5f;
+        Assert.Equal("0.5", status.Value);
+        Assert.True(log.Contains("has no public method or property 'NoSuchThing'"));
+    }
 }

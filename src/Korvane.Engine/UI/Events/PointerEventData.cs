@@ -45,6 +45,12 @@ public sealed class PointerEventData : BaseEventData
     /// <summary>The element that received the click, during the click.</summary>
     public GameObject? PointerClick { get; set; }
 
+    /// <summary>The camera of the canvas under the pointer; none for screen-space overlay canvases, the only kind drawn.</summary>
+    public Camera? EnterEventCamera => null;
+
+    /// <summary>The camera of the canvas pressed; none for screen-space overlay canvases.</summary>
+    public Camera? PressEventCamera => null;
+
     public RaycastResult PointerCurrentRaycast { get; set; }
 
     public RaycastResult PointerPressRaycast { get; set; }
