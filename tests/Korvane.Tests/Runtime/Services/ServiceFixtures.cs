@@ -56,6 +56,8 @@ internal sealed class RecordingNames : RecordingService, INameService
 
     public void Register(GameObject obj)
     {
+        // Like the real registry, an object is kept once: every event manager on an object registers it.
+        if (registered.Contains(obj)) return;
         registered.Add(obj);
         Journal.Entries.Add("register " + obj.Name + (Conductor.instance?.Started == true ? " after start" : " before start"));
     }
