@@ -91,5 +91,6 @@ public static partial class Application
         NativeShare.ResetState();
         InterstitialAds.ResetState();
         AudioListener.ResetState();
+        DebugDraw.ResetState();
     }
 }

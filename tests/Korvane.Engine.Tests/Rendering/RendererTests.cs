@@ -140,6 +140,29 @@ public sealed class RendererTests
         Assert.Equal(179f, light.SpotAngle);
     }
 
+    [Fact]
+    public void DebugLinesLastTheirDurationInRealTimeOrTheFrameTheyWereDrawnIn()
+    {
+        DebugDraw.DrawLine(Vector3.Zero, Vector3.One, Color.Red, 0.5f);
+        DebugDraw.DrawRay(Vector3.Zero, Vector3.UnitY, Color.Green);
+        DebugDraw.DrawLine(new Vector3(float.NaN, 0, 0), Vector3.One, Color.Red, 9f);
+        Assert.Equal(2, DebugDraw.Lines.Count);
+        Time.TimeScale = 0f;
+        EngineLoop.Step();
+        Assert.Equal(Color.Red, Assert.Single(DebugDraw.Lines).Color);
+        EngineLoop.Advance(0.5);
+        Assert.Empty(DebugDraw.Lines);
+
+        for (var i = 0; i < DebugDraw.MaxLines + 5; i++) DebugDraw.DrawLine(Vector3.Zero, new Vector3(i, 0, 0), Color.Red, 100f);
+        var kept = DebugDraw.Lines;
+        Assert.InRange(kept.Count, DebugDraw.MaxLines * 8 / 10, DebugDraw.MaxLines);
+        Assert.Equal(DebugDraw.MaxLines + 4, kept[^1].End.X);
+        DebugDraw.Enabled = false;
+        DebugDraw.Clear();
+        DebugDraw.DrawLine(Vector3.Zero, Vector3.One, Color.Red, 100f);
+        Assert.Empty(DebugDraw.Lines);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, "expected " + expected + ", got " + actual);
 }
