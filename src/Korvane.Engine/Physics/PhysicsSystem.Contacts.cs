@@ -46,10 +46,12 @@ public sealed partial class PhysicsSystem
 
     private void PurgeDestroyed()
     {
-        foreach (var body in bodies.ToArray())
-            if (body.Rigidbody is { IsDestroyed: true } rb) RemoveRigidbody(rb);
-        foreach (var c in colliders.ToArray())
-            if (c.IsDestroyed) Unregister(c);
+        RemoveDestroyedRigidbodies();
+        List<Collider>? gone = null;
+        foreach (var c in colliders)
+            if (c.IsDestroyed) (gone ??= new List<Collider>()).Add(c);
+        if (gone is not null)
+            foreach (var c in gone) Unregister(c);
     }
 
     private void DetectCollisions()

@@ -342,10 +342,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     private void SyncPoses()
     {
         if (world is null) return;
-        foreach (var body in bodies.ToArray())
-        {
-            if (body.Rigidbody is { IsDestroyed: true } rb) RemoveRigidbody(rb);
-        }
+        RemoveDestroyedRigidbodies();
         foreach (var body in bodies)
         {
             var a = body.Anchor;
@@ -354,8 +351,10 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (body.IsDynamic && body.Rigidbody is { sleepRequested: false }) body.J.SetActivationState(true);
         }
         List<Collider>? destroyed = null;
-        foreach (var c in colliders.ToArray())
+        // Attaching and detaching leave the collider list as it is; removals wait until the end.
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (c.IsDestroyed)
             {
                 (destroyed ??= new List<Collider>()).Add(c);
@@ -392,6 +391,15 @@ public sealed partial class PhysicsSystem : EngineSystem
             foreach (var c in destroyed) Unregister(c);
         structureChanged = false;
         syncedChangeCount = Transform.GlobalChangeCount;
+    }
+
+    private void RemoveDestroyedRigidbodies()
+    {
+        List<Rigidbody>? gone = null;
+        foreach (var body in bodies)
+            if (body.Rigidbody is { IsDestroyed: true } rb) (gone ??= new List<Rigidbody>()).Add(rb);
+        if (gone is not null)
+            foreach (var rb in gone) RemoveRigidbody(rb);
     }
 
     private static bool Close(in ShapeSpec a, in ShapeSpec b)

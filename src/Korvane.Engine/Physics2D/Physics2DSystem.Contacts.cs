@@ -36,6 +36,7 @@ public sealed partial class Physics2DSystem
     private List<Event2D> pending = new();
     private readonly List<ulong> stale = new();
     private readonly List<Fixture> found = new();
+    private QueryReportFixtureDelegate? collectFound;
     private int stamp;
 
     private void ResetContacts()
@@ -81,11 +82,12 @@ public sealed partial class Physics2DSystem
                 {
                     f.GetAABB(out var box, child);
                     found.Clear();
-                    World.QueryAABB(fixture =>
+                    collectFound ??= fixture =>
                     {
                         found.Add(fixture);
                         return true;
-                    }, ref box);
+                    };
+                    World.QueryAABB(collectFound, ref box);
                     foreach (var other in found)
                     {
                         if (other.Tag is not Collider2D o || o == c || !o.registered || o.IsDestroyed || o.body is null) continue;
@@ -104,8 +106,11 @@ public sealed partial class Physics2DSystem
         foreach (var e in events) Deliver(e);
         for (var round = 0; round < 32; round++)
         {
-            foreach (var c in colliders.ToArray())
-                if (c.IsDestroyed) Unregister(c);
+            List<Collider2D>? gone = null;
+            foreach (var c in colliders)
+                if (c.IsDestroyed) (gone ??= new List<Collider2D>()).Add(c);
+            if (gone is not null)
+                foreach (var c in gone) Unregister(c);
             if (pending.Count == 0) break;
             var batch = pending;
             pending = new List<Event2D>();

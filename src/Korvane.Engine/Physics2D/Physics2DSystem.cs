@@ -319,8 +319,11 @@ public sealed partial class Physics2DSystem : EngineSystem
 
     private void Sync()
     {
-        foreach (var body in bodies.ToArray())
-            if (body.Rigidbody is { IsDestroyed: true } rb) RemoveRigidbody(rb);
+        List<Rigidbody2D>? goneBodies = null;
+        foreach (var body in bodies)
+            if (body.Rigidbody is { IsDestroyed: true } rb) (goneBodies ??= new List<Rigidbody2D>()).Add(rb);
+        if (goneBodies is not null)
+            foreach (var rb in goneBodies) RemoveRigidbody(rb);
         foreach (var body in bodies)
         {
             if (body.Anchor.Version == body.AnchorVersion) continue;
@@ -328,8 +331,9 @@ public sealed partial class Physics2DSystem : EngineSystem
             if (!body.IsStatic) body.B.Awake = true;
         }
         List<Collider2D>? destroyed = null;
-        foreach (var c in colliders.ToArray())
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             if (c.IsDestroyed)
             {
                 (destroyed ??= new List<Collider2D>()).Add(c);

@@ -182,4 +182,43 @@ public sealed class ContactTests
         Assert.True(log.Contains("boom"));
         Assert.Equal(1, ContactLog.Count("Zone:TriggerEnter:Ball"));
     }
+
+    private sealed class StayCounter : Behaviour
+    {
+        public int CollisionStays;
+        public int TriggerStays;
+        protected internal override void OnCollisionStay(Collision collision) => CollisionStays++;
+        protected internal override void OnTriggerStay(Collider other) => TriggerStays++;
+    }
+
+    [Fact]
+    public void StayMessagesArriveEveryStepWhileInContact()
+    {
+        PhysicsScene.Floor();
+        PhysicsScene.Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(3, 1, 3), trigger: true);
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0, 0.5f, 0));
+        var stays = ball.AddComponent<StayCounter>();
+        for (var i = 0; i < 20 && ContactLog.Count("Ball:CollisionEnter:Floor") == 0; i++) EngineLoop.Step(Time.FixedDeltaTime);
+        Assert.Equal(1, ContactLog.Count("Ball:CollisionEnter:Floor"));
+        stays.CollisionStays = 0;
+        stays.TriggerStays = 0;
+        for (var i = 0; i < 10; i++) EngineLoop.Step(Time.FixedDeltaTime);
+        Assert.Equal(10, stays.CollisionStays);
+        Assert.Equal(10, stays.TriggerStays);
+    }
+
+    [Fact]
+    public void KinematicBodyEntersAStaticTrigger()
+    {
+        PhysicsScene.Box("Zone", new Vector3(0, 0, 3), new Vector3(2, 2, 2), trigger: true);
+        var mover = PhysicsScene.Ball("Mover", Vector3.Zero, gravity: false);
+        mover.GetComponent<Rigidbody>()!.IsKinematic = true;
+        for (var i = 0; i < 30; i++)
+        {
+            mover.Transform.Position += new Vector3(0, 0, 0.2f);
+            EngineLoop.Step(Time.FixedDeltaTime);
+        }
+        Assert.Equal(1, ContactLog.Count("Zone:TriggerEnter:Mover"));
+        Assert.Equal(1, ContactLog.Count("Zone:TriggerExit:Mover"));
+    }
 }

@@ -142,4 +142,44 @@ public sealed class QueryTests
         Assert.True(hit.Distance > 9f && hit.Distance < 9.5f, "distance " + hit.Distance);
         Assert.True(hit.Normal.Z < -0.5f, "normal " + hit.Normal);
     }
+
+    [Theory]
+    [InlineData(0, 2f, 0.5f, 0.5f)]
+    [InlineData(1, 0.5f, 2f, 0.5f)]
+    [InlineData(2, 0.5f, 0.5f, 2f)]
+    public void CapsuleLiesAlongItsDirection(int direction, float halfX, float halfY, float halfZ)
+    {
+        var go = new GameObject("Capsule");
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = 4f;
+        capsule.Direction = direction;
+        PhysicsScene.AssertNear(new Vector3(halfX, halfY, halfZ), capsule.Bounds.Extents);
+        Assert.True(P.Raycast(new Vector3(-10, 0, 0), Vector3.UnitX, out var alongX));
+        Assert.Equal(10f - halfX, alongX.Distance, 2);
+        Assert.True(P.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var alongY));
+        Assert.Equal(10f - halfY, alongY.Distance, 2);
+        Assert.True(P.Raycast(new Vector3(0, 0, -10), Vector3.UnitZ, out var alongZ));
+        Assert.Equal(10f - halfZ, alongZ.Distance, 2);
+    }
+
+    [Fact]
+    public void ChildColliderFollowsItsParentsRotationAndScale()
+    {
+        var parent = new GameObject("Parent");
+        parent.Transform.Position = new Vector3(0, 0, 10);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var child = new GameObject("Child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1); // world: parent + 2 along world x
+        var box = child.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 1, 0.5f);
+        // Scaled by 2 and turned: 2 wide along z, 1 thick along x, centred at (2, 0, 10).
+        PhysicsScene.AssertNear(new Vector3(2, 0, 10), box.Bounds.Center);
+        PhysicsScene.AssertNear(new Vector3(0.5f, 1, 1), box.Bounds.Extents);
+        Assert.True(P.Raycast(new Vector3(10, 0, 10), -Vector3.UnitX, out var hit));
+        Assert.Equal(7.5f, hit.Distance, 2);
+        PhysicsScene.AssertNear(Vector3.UnitX, hit.Normal);
+    }
 }
