@@ -1,6 +1,7 @@
 using Korvane.Engine;
 using Korvane.Storage;
 using Korvane.VUK;
+using Korvane.VUK.Values;
 
 namespace Korvane.Tests.Runtime.Services;
 
@@ -34,6 +35,7 @@ public class ConductorStartupTests
         Assert.Equal(new[] { "A", "B", "C" }, host.Services.Keys);
         Assert.False(host.Started);
         Assert.True(log.Contains("Starting Conductor"));
+        Assert.Same(tree.holder, ValueHolder.Globals);
         Assert.Same(SceneManager.KeptScene, tree.root.Scene);
         Assert.Same(a, host.GetLocalServiceByName("A"));
         Assert.Same(c, host.GetLocalServiceByName("C"));
@@ -195,6 +197,7 @@ public class ConductorStartupTests
         Assert.True(intruder.IsDestroyed);
         Assert.Null(intruder.host);
         Assert.Same(host, Conductor.instance);
+        Assert.Same(first.holder, ValueHolder.Globals);
         Assert.Same(kept, host.GetLocalServiceByName("Kept"));
         Assert.Contains("pending call", journal);
         Assert.False(later.cancelled);
