@@ -6,7 +6,8 @@ namespace Korvane.Engine;
 /// <summary>
 /// Puts its object under the 2D simulation (the xy plane, metres). Gravity is the world's times
 /// <see cref="GravityScale"/>, applied as a force each step. As in 3D, forces added between steps are
-/// applied at the start of the next step. Angular quantities are in degrees.
+/// applied at the start of the next step. Angular quantities are in degrees. Work in metres: the solver
+/// caps travel at 2 units per step (100 units per second at 50 steps per second).
 /// </summary>
 public sealed class Rigidbody2D : Component
 {
