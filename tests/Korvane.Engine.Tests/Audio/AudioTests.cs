@@ -187,6 +187,18 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void AClipPlayedAtAPointRemovesItsObjectWhenItEnds()
+    {
+        var source = AudioSource.PlayClipAtPoint(Clip(0.2f), new System.Numerics.Vector3(1, 2, 3))!;
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1f, source.SpatialBlend);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), source.Transform.Position);
+        EngineLoop.Advance(0.3);
+        Assert.False(source.GameObject.Exists());
+        Assert.Null(AudioSource.PlayClipAtPoint(null, default));
+    }
+
+    [Fact]
     public void AWavFilesLengthAndFormatComeFromItsHeader()
     {
         var path = Path.Combine(folder, "tone.wav");
