@@ -3,14 +3,14 @@ namespace Korvane.Engine;
 /// <summary>A light source. Directional lights shine along the object's forward axis; spot lights in a cone around it.</summary>
 public sealed class Light : Behaviour
 {
-    // Not "type": that key names the component's class in a scene file.
-    [SerializeField] private LightType lightType = LightType.Point;
+    // A scene file names the component with "$type" so that "type" can set this.
+    [SerializeField] private LightType type = LightType.Point;
     [SerializeField] private Color color = Color.White;
     [SerializeField] private float intensity = 1f;
     [SerializeField] private float range = 10f;
     [SerializeField] private float spotAngle = 30f;
 
-    public LightType Type { get => lightType; set => lightType = value; }
+    public LightType Type { get => type; set => type = value; }
 
     public Color Color { get => color; set => color = value; }
 

@@ -32,7 +32,7 @@ public sealed class AuthoredEffectsTests : IDisposable
                     "main": { "duration": 2, "loop": false, "startLifetime": 0.5, "startColor": "#00FF00", "maxParticles": 50, "playOnAwake": true },
                     "emission": { "rateOverTime": 20, "bursts": [ { "time": 0, "count": 5 } ] },
                     "colorOverLifetime": { "enabled": true, "color": { "colorKeys": [ { "color": [1, 1, 1, 1], "time": 0 } ], "alphaKeys": [ { "alpha": 1, "time": 0 }, { "alpha": 0, "time": 1 } ] } } } ] },
-              { "name": "Lamp", "components": [ { "type": "Light", "lightType": "Spot", "spotAngle": 45 } ] },
+              { "name": "Lamp", "components": [ { "$type": "Light", "type": "Spot", "spotAngle": 45 } ] },
               { "name": "Icon", "components": [ { "type": "SpriteRenderer", "sprite": { "asset": "textures/dot.png" }, "flipX": true } ] },
               { "name": "Music", "components": [ { "type": "AudioSource", "volume": 0.25, "loop": true, "playOnAwake": false } ] }
             ] }
