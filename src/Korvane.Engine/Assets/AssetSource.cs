@@ -161,7 +161,7 @@ internal abstract class AssetSource
         {
             root = Json.ParseObject(System.Text.Encoding.UTF8.GetString(ReadFile(file)));
         }
-        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             error = Describe(file) + ": malformed file: " + ex.Message;
             return null;

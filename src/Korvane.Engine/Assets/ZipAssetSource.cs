@@ -8,6 +8,9 @@ namespace Korvane.Engine;
 /// </summary>
 internal sealed class ZipAssetSource : AssetSource, IDisposable
 {
+    // An archive entry claiming more than this is refused rather than unpacked into memory.
+    private const long MaxEntryBytes = 256L * 1024 * 1024;
+
     private readonly ZipArchive archive;
     private readonly Dictionary<string, ZipArchiveEntry> entries = new(StringComparer.Ordinal);
 
@@ -23,15 +26,13 @@ internal sealed class ZipAssetSource : AssetSource, IDisposable
         }
     }
 
-    public IReadOnlyCollection<string> SkippedNames => archive.Entries
-        .Where(e => !e.FullName.EndsWith('/') && AssetPaths.Normalise(e.FullName, out _) is null)
-        .Select(e => e.FullName).ToArray();
-
     protected override bool FileExists(string relativePath) => entries.ContainsKey(relativePath);
 
     protected override byte[] ReadFile(string relativePath)
     {
         if (!entries.TryGetValue(relativePath, out var entry)) throw new FileNotFoundException("'" + relativePath + "' is not in " + DisplayName);
+        if (entry.Length > MaxEntryBytes)
+            throw new IOException("'" + relativePath + "' in " + DisplayName + " unpacks to " + entry.Length + " bytes, more than the " + MaxEntryBytes + " an asset may have");
         lock (archive)
         {
             using var stream = entry.Open();
