@@ -102,5 +102,7 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "120"));
         Assert.Contains("Playing 'Korvane Demo'", output.ToString());
         Assert.Equal("", errors.ToString());
+        // Keys the loader ignores are authoring mistakes too: the demo must have none.
+        Assert.DoesNotContain("; ignored", output.ToString());
     }
 }
