@@ -49,3 +49,35 @@ public sealed class SmokeTests
         Assert.Equal(new[] { "A.OnDisable", "A.OnDestroy" }, Recorder.Calls.TakeLast(2));
     }
 }
+
+public sealed class ZeroSecondWaitTests
+{
+    private sealed class Waiter : Behaviour
+    {
+        public readonly List<int> ResumedAt = new();
+        public bool realtime;
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == 2) StartCoroutine(Wait());
+        }
+
+        private System.Collections.IEnumerator Wait()
+        {
+            yield return realtime ? new WaitForSecondsRealtime(0) : new WaitForSeconds(0);
+            ResumedAt.Add(Time.FrameCount);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ZeroSecondWaitStartedInUpdateResumesNextFrame(bool realtime)
+    {
+        EngineLoop.Reset();
+        var waiter = new GameObject("W").AddComponent<Waiter>();
+        waiter.realtime = realtime;
+        EngineLoop.RunFrames(4);
+        Assert.Equal(new[] { 3 }, waiter.ResumedAt);
+    }
+}

@@ -89,11 +89,13 @@ internal static class CoroutineScheduler
                 case WaitForSeconds s:
                     co.CurrentWait = s;
                     co.ResumeAt = Time.ElapsedTimeAsDouble + s.Seconds;
+                    co.ResumeFrame = Time.FrameCount;
                     frameWaiters.Add(co);
                     return;
                 case WaitForSecondsRealtime r:
                     co.CurrentWait = r;
                     co.ResumeAt = Time.RealtimeSinceStartupAsDouble + r.Seconds;
+                    co.ResumeFrame = Time.FrameCount;
                     frameWaiters.Add(co);
                     return;
                 case Coroutine other:
@@ -240,12 +242,13 @@ internal static class CoroutineScheduler
             if (co.IsDone) continue;
             switch (co.CurrentWait)
             {
+                // A timed wait always lasts into a later frame, even a wait of zero seconds.
                 case WaitForSeconds:
-                    if (Time.ElapsedTimeAsDouble >= co.ResumeAt) Step(co);
+                    if (Time.FrameCount > co.ResumeFrame && Time.ElapsedTimeAsDouble >= co.ResumeAt) Step(co);
                     else frameWaiters.Add(co);
                     break;
                 case WaitForSecondsRealtime:
-                    if (Time.RealtimeSinceStartupAsDouble >= co.ResumeAt) Step(co);
+                    if (Time.FrameCount > co.ResumeFrame && Time.RealtimeSinceStartupAsDouble >= co.ResumeAt) Step(co);
                     else frameWaiters.Add(co);
                     break;
                 case CustomYieldInstruction custom:
