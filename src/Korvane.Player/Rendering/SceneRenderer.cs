@@ -14,6 +14,9 @@ namespace Korvane.Player.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuResources gpu = new();
+
+    /// <summary>The uploaded textures, shared with the UI drawing.</summary>
+    internal GpuResources Gpu => gpu;
     private readonly LitShader lit = new();
     private readonly Shader unlit;
     private readonly List<(Vector3, Vector3, float)> pointLights = new();

@@ -9,7 +9,7 @@ namespace Korvane.Player.Rendering;
 /// Draws the UI draw list over the scene. The list is in pixels from the bottom left; the window
 /// measures from the top left, so every rectangle is flipped on the way.
 /// </summary>
-internal sealed class UIRenderer(FontCache fonts)
+internal sealed class UIRenderer(FontCache fonts, GpuResources gpu)
 {
     private readonly List<UIDrawCommand> commands = new();
 
@@ -41,13 +41,52 @@ internal sealed class UIRenderer(FontCache fonts)
 
     private static Rectangle ToWindow(UIRect r, int height) => new(r.X, height - (r.Y + r.Height), r.Width, r.Height);
 
-    private static void DrawQuad(UIDrawCommand command, int height)
+    private void DrawQuad(UIDrawCommand command, int height)
     {
         var b = command.Bounds;
+        if (command.IsRadial)
+        {
+            DrawPie(command, height);
+            return;
+        }
         var fill = command.FillRect;
         var shown = new UIRect(b.X + fill.X * b.Width, b.Y + fill.Y * b.Height, fill.Width * b.Width, fill.Height * b.Height);
-        if (shown.Width <= 0f || shown.Height <= 0f || command.RadialFill <= 0f) return;
-        Raylib.DrawRectangleRec(ToWindow(shown, height), SceneRenderer.ToColor(command.Color));
+        if (shown.Width <= 0f || shown.Height <= 0f) return;
+        var color = SceneRenderer.ToColor(command.Color);
+        if (command.Texture is null)
+        {
+            Raylib.DrawRectangleRec(ToWindow(shown, height), color);
+            return;
+        }
+        // The part of the texture under the shown part of the quad; textures are uploaded top row first.
+        var texture = gpu.Texture(command.Texture);
+        var uv = command.UVRect;
+        var u0 = uv.X + fill.X * uv.Width;
+        var v0 = uv.Y + fill.Y * uv.Height;
+        var uw = fill.Width * uv.Width;
+        var vh = fill.Height * uv.Height;
+        var source = new Rectangle(u0 * texture.Width, (1f - v0 - vh) * texture.Height, uw * texture.Width, vh * texture.Height);
+        Raylib.DrawTexturePro(texture, source, ToWindow(shown, height), Vector2.Zero, 0f, color);
+    }
+
+    /// <summary>A radial fill: the slice of a disc around the fill's centre, cut to the quad.</summary>
+    private void DrawPie(UIDrawCommand command, int height)
+    {
+        var b = command.Bounds;
+        if (command.RadialFill <= 0f || b.Width <= 0f || b.Height <= 0f) return;
+        var center = new Vector2(b.X + command.RadialCenter.X * b.Width, b.Y + command.RadialCenter.Y * b.Height);
+        var radius = 0f;
+        foreach (var corner in command.Corners) radius = MathF.Max(radius, Vector2.Distance(corner, center));
+        var cut = command.Clip is { } clip ? b.Intersect(clip) : b;
+        if (cut.Width <= 0f || cut.Height <= 0f) return;
+        Raylib.BeginScissorMode((int)cut.X, (int)(height - (cut.Y + cut.Height)), (int)MathF.Ceiling(cut.Width), (int)MathF.Ceiling(cut.Height));
+        // The window turns clockwise for growing angles, with y down.
+        var start = -command.RadialStartDegrees;
+        var end = -(command.RadialStartDegrees + command.RadialSweepDegrees);
+        Raylib.DrawCircleSector(new Vector2(center.X, height - center.Y), radius, start, end, 72, SceneRenderer.ToColor(command.Color));
+        Raylib.EndScissorMode();
+        if (command.Clip is { } outer)
+            Raylib.BeginScissorMode((int)outer.X, (int)(height - (outer.Y + outer.Height)), (int)MathF.Ceiling(outer.Width), (int)MathF.Ceiling(outer.Height));
     }
 
     private void DrawText(UIDrawCommand command, int height)
@@ -80,16 +119,22 @@ internal sealed class UIRenderer(FontCache fonts)
                 _ => box.X + box.Width - width,
             };
             var y = top + i * lineHeight + baselinePad;
+            if (command.SelectionEnd > command.SelectionStart && lines.Count == 1)
+            {
+                var from = Math.Clamp(command.SelectionStart, 0, line.Length);
+                var to = Math.Clamp(command.SelectionEnd, from, line.Length);
+                var left = from == 0 ? 0f : Raylib.MeasureTextEx(font, line[..from], size, 0f).X;
+                var right = Raylib.MeasureTextEx(font, line[..to], size, 0f).X;
+                Raylib.DrawRectangleRec(new Rectangle(x + left, y, right - left, size), new Raylib_cs.Color(80, 140, 230, 110));
+            }
             if (line.Length > 0) Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0f, color);
-            if (command.Caret >= 0 && i == CaretLine(lines, command.Caret, out var column0) && BlinkOn())
+            if (command.Caret >= 0 && i == CaretLine(lines, command.Caret, out var column0))
             {
                 var before = column0 <= 0 ? 0f : Raylib.MeasureTextEx(font, line[..Math.Min(column0, line.Length)], size, 0f).X;
                 Raylib.DrawRectangleRec(new Rectangle(x + before, y, 1.5f, size), color);
             }
         }
     }
-
-    private static bool BlinkOn() => (int)(Raylib.GetTime() * 2) % 2 == 0;
 
     /// <summary>The line holding the caret and its column, counting the characters of the lines in order.</summary>
     private static int CaretLine(IReadOnlyList<string> lines, int caret, out int column)

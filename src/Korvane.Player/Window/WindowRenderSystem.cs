@@ -17,7 +17,7 @@ internal sealed class WindowRenderSystem : EngineSystem, IDisposable
 
     public WindowRenderSystem()
     {
-        ui = new UIRenderer(fonts);
+        ui = new UIRenderer(fonts, scene.Gpu);
         previousMeasurer = Korvane.Engine.UI.Text.Measurer;
         Korvane.Engine.UI.Text.Measurer = new WindowTextMeasurer(fonts);
     }

@@ -35,12 +35,20 @@ public sealed class UIDrawCommand
     /// <summary>Image: the part of the quad that shows, as fractions of the quad (0..1); the whole quad unless filled.</summary>
     public Rect FillRect { get; init; } = new(0f, 0f, 1f, 1f);
 
-    /// <summary>Image: radial fills, as a fraction of a turn to show from <see cref="RadialStartDegrees"/>; 1 for other images.</summary>
+    /// <summary>Image: a radial fill shows only the pie slice <see cref="RadialStartDegrees"/> + <see cref="RadialSweepDegrees"/> around <see cref="RadialCenter"/>.</summary>
+    public bool IsRadial { get; init; }
+
+    /// <summary>Image: the fraction of a full turn a radial fill shows; 1 for other images.</summary>
     public float RadialFill { get; init; } = 1f;
 
+    /// <summary>Image: the pie's centre as fractions of the quad (0,0 = bottom left).</summary>
+    public Vector2 RadialCenter { get; init; } = new(0.5f, 0.5f);
+
+    /// <summary>Image: the direction where the slice starts, in degrees counter-clockwise from +x (y up).</summary>
     public float RadialStartDegrees { get; init; }
 
-    public bool RadialClockwise { get; init; } = true;
+    /// <summary>Image: the slice's angle in degrees; negative sweeps clockwise.</summary>
+    public float RadialSweepDegrees { get; init; } = 360f;
 
     /// <summary>Image: the part of the texture shown, in normalised texture coordinates (origin bottom left).</summary>
     public Rect UVRect { get; init; } = new(0f, 0f, 1f, 1f);

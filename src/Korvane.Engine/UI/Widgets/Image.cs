@@ -87,8 +87,10 @@ public sealed class Image : Graphic, ILayoutElement
         if (shown is not null && preserveAspect && type is ImageType.Simple or ImageType.Filled)
             corners = UIDraw.Corners(rt, FitAspect(rt.Rect, shown.RectSize));
         var fill = new Rect(0f, 0f, 1f, 1f);
-        var radial = 1f;
+        var radial = false;
+        var radialCenter = new Vector2(0.5f);
         var radialStart = 0f;
+        var radialSweep = 360f;
         if (type == ImageType.Filled)
         {
             if (fillAmount <= 0f) return;
@@ -101,10 +103,8 @@ public sealed class Image : Graphic, ILayoutElement
                     fill = fillOrigin == 1 ? new Rect(0f, 1f - fillAmount, 1f, fillAmount) : new Rect(0f, 0f, 1f, fillAmount);
                     break;
                 default:
-                    var turn = fillMethod switch { FillMethod.Radial90 => 0.25f, FillMethod.Radial180 => 0.5f, _ => 1f };
-                    radial = fillAmount * turn;
-                    // Origins count bottom, right, top, left (90° steps, starting at the bottom).
-                    radialStart = ((fillOrigin % 4 + 4) % 4) * 90f;
+                    radial = true;
+                    (radialCenter, radialStart, radialSweep) = RadialSlice(fillMethod, ((fillOrigin % 4) + 4) % 4, fillClockwise, fillAmount);
                     break;
             }
         }
@@ -121,10 +121,58 @@ public sealed class Image : Graphic, ILayoutElement
             Color = DrawColor,
             Clip = clip,
             FillRect = fill,
-            RadialFill = radial,
+            IsRadial = radial,
+            RadialFill = radial ? MathF.Abs(radialSweep) / 360f : 1f,
+            RadialCenter = radialCenter,
             RadialStartDegrees = radialStart,
-            RadialClockwise = fillClockwise,
+            RadialSweepDegrees = radialSweep,
         });
+    }
+
+    /// <summary>
+    /// The pie slice of a radial fill. Radial 360 turns around the centre from the origin's edge (bottom,
+    /// right, top, left); radial 180 around the origin edge's midpoint (bottom, left, top, right); radial 90
+    /// around the origin corner (bottom left, top left, top right, bottom right). Clockwise fills start at the
+    /// arc's counter-clockwise end; the others at its clockwise end.
+    /// </summary>
+    private static (Vector2 Center, float Start, float Sweep) RadialSlice(FillMethod method, int origin, bool clockwise, float amount)
+    {
+        Vector2 center;
+        float cwStart;
+        float turn;
+        switch (method)
+        {
+            case FillMethod.Radial90:
+                turn = 90f;
+                (center, cwStart) = origin switch
+                {
+                    0 => (new Vector2(0f, 0f), 90f),
+                    1 => (new Vector2(0f, 1f), 0f),
+                    2 => (new Vector2(1f, 1f), 270f),
+                    _ => (new Vector2(1f, 0f), 180f),
+                };
+                break;
+            case FillMethod.Radial180:
+                turn = 180f;
+                (center, cwStart) = origin switch
+                {
+                    0 => (new Vector2(0.5f, 0f), 180f),
+                    1 => (new Vector2(0f, 0.5f), 90f),
+                    2 => (new Vector2(0.5f, 1f), 0f),
+                    _ => (new Vector2(1f, 0.5f), 270f),
+                };
+                break;
+            default:
+                turn = 360f;
+                center = new Vector2(0.5f);
+                cwStart = origin switch { 0 => 270f, 1 => 0f, 2 => 90f, _ => 180f };
+                break;
+        }
+        var sweep = turn * amount;
+        if (clockwise) return (center, cwStart, -sweep);
+        // A full turn starts where the clockwise fill starts; a part turn from the arc's other end.
+        var ccwStart = turn >= 360f ? cwStart : cwStart - turn;
+        return (center, ccwStart, sweep);
     }
 
     /// <summary>The largest rectangle of the sprite's aspect centred in <paramref name="r"/>.</summary>
