@@ -170,6 +170,14 @@ public partial class ValueHolder : VUKEventManager
         }
     }
 
+    public override List<ValidationResult> Validate()
+    {
+        var results = base.Validate();
+        if (storageLevel != StorageLevel.None && GetComponent<StateMachine>() is { storageLevel: not StorageLevel.None })
+            results.Add(ValidationResult.Error(this, "storageLevel", "Can't set a Storage Level on both StateMachine and ValueHolder on the same object."));
+        return results;
+    }
+
     /// <summary>A change of a variable that is saved with the holder.</summary>
     partial void OnVariablesChanged();
 
