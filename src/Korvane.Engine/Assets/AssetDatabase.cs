@@ -21,6 +21,13 @@ public static class AssetDatabase
 
     public static T? Load<T>(string path) where T : EngineObject => (T?)Load(path, typeof(T));
 
+    /// <summary>The path of an asset loaded from the current project (what <see cref="Load"/> takes back), else null.</summary>
+    public static string? GetAssetPath(EngineObject asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        return Project.Current?.Assets.PathOf(asset);
+    }
+
     /// <summary>True when the current project has a file for the path.</summary>
     public static bool Exists(string path) => Project.Current?.Assets.Exists(path) ?? false;
 

@@ -52,6 +52,14 @@ internal abstract class AssetSource
 
     public bool Exists(string assetPath) => ResolveFile(assetPath, out _) is not null;
 
+    /// <summary>The file an asset was loaded from, or null when it did not come from this root.</summary>
+    public string? PathOf(EngineObject asset)
+    {
+        foreach (var (key, cached) in cache)
+            if (ReferenceEquals(cached, asset)) return key.EndsWith("#sprite", StringComparison.Ordinal) ? key[..^"#sprite".Length] : key;
+        return null;
+    }
+
     /// <summary>Loads (or takes from the cache) an asset, fitted to <paramref name="expected"/> (a template stands for its component of that type).</summary>
     public EngineObject? Load(string assetPath, Type expected, out string? error)
     {

@@ -30,11 +30,12 @@ public partial class VUKValue<T>
         {
             var owner = context?.owner;
             if (!IsReference || !owner.Exists()) return null;
-            var host = owner.GetComponent<Behaviour>();
-            // Without a component to run the retries on there is nobody to finish the subscription later.
-            if (host is null) return null;
             var handle = new DelayedEventSubscription();
-            host.StartCoroutine(DelayedSubscribe(context!, handle, callback, once));
+            // Without a component to run the retries on, the handle stays empty; the caller still gets
+            // something to unsubscribe.
+            var host = owner.GetComponent<Behaviour>();
+            if (host is null || host.StartCoroutine(DelayedSubscribe(context!, handle, callback, once)) is null)
+                EngineLog.Warning("Unable to subscribe " + referenceName + ": " + owner.Name + " cannot wait for its targets.", owner);
             return handle;
         }
         var holder = targets[0].GetComponent<ValueHolder>();

@@ -183,6 +183,7 @@ public partial class ValueHolder : VUKEventManager
 
     protected override void OnDestroy()
     {
+        FlushQueuedSave();
         subscription?.Unsubscribe();
         subscription = null;
         base.OnDestroy();

@@ -107,7 +107,7 @@ public class Conductor : Behaviour
         {
             var keys = StorageUtilities.GenerateGenericStorageKeys(holder.storageLevel, storage, null, null);
             keys.Add(holder.storageKey ?? "");
-            loading = LoadHolder(storage, holder, keys);
+            loading = storage.Load<ValueHolder>(keys, GameObject, false, null);
             // A failed load must not hold the game back: log it and start with the globals as they are.
             loading.AddErrback(static (error, _) =>
             {
@@ -123,22 +123,6 @@ public class Conductor : Behaviour
         if (loading is not null) yield return loading;
         FinishStartup();
     }
-
-    /// <summary>Loads the holder into the host's own object, as the storable type it actually is.</summary>
-    private Deferred LoadHolder(IStorageService storage, ValueHolder holder, List<string> keys)
-    {
-        var type = holder.GetType();
-        if (!typeof(IStorable).IsAssignableFrom(type))
-            return Deferred.Fail(new InvalidOperationException("The holder type " + type.Name + " cannot be stored."));
-        var load = LoadMethod.MakeGenericMethod(type);
-        return (Deferred)load.Invoke(null, [storage, keys, GameObject])!;
-    }
-
-    private static readonly System.Reflection.MethodInfo LoadMethod =
-        typeof(Conductor).GetMethod(nameof(LoadStorable), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-
-    private static Deferred LoadStorable<T>(IStorageService storage, List<string> keys, GameObject into) where T : class, IStorable =>
-        storage.Load<T>(keys, into, false, null);
 
     private void FinishStartup()
     {

@@ -86,7 +86,7 @@ internal sealed class ControlledStorage : RecordingService, IStorageService
     {
         loadedKeys = keys.ToList();
         loadedInto = into;
-        Journal.Entries.Add(typeof(T) == typeof(StorableHolder) ? "load globals" : "load " + typeof(T).Name);
+        Journal.Entries.Add(typeof(T) == typeof(ValueHolder) ? "load globals" : "load " + typeof(T).Name);
         return pending;
     }
 

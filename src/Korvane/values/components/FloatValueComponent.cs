@@ -1,0 +1,21 @@
+namespace Korvane.VUK.Values;
+
+/// <summary>A stored number below a value holder. A saved number reads back whether or not it was written with a fraction.</summary>
+public class FloatValueComponent : VUKGenericValueComponent<float>
+{
+    public FloatValueComponent()
+    {
+    }
+
+    /// <summary>Any number, a text holding a number, or nothing (0).</summary>
+    /// <exception cref="FormatException">A text that is not a number.</exception>
+    protected override float Restore(object? stored) => stored switch
+    {
+        null => 0f,
+        string text when text is "NaN" or "Infinity" or "-Infinity" => StoredValues.Decode<float>(text, GameObject.Name),
+        string text => float.Parse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture),
+        bool => throw new InvalidCastException("The saved value of '" + GameObject.Name + "' is a Boolean, not a number."),
+        IConvertible number => Convert.ToSingle(number, System.Globalization.CultureInfo.InvariantCulture),
+        _ => throw new InvalidCastException("The saved value of '" + GameObject.Name + "' is not a number."),
+    };
+}
