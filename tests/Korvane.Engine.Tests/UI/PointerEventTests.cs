@@ -216,4 +216,22 @@ public sealed class PointerEventTests
         Assert.Equal(1, second);
         Assert.True(log.Contains("boom"));
     }
+
+    private sealed class ClickCounter : Behaviour, IPointerClickHandler
+    {
+        public readonly List<int> Counts = new();
+        public void OnPointerClick(PointerEventData e) => Counts.Add(e.ClickCount);
+    }
+
+    [Fact]
+    public void ClicksAndMultiClicksWorkOnUnscaledTimeWhileTheGameIsPaused()
+    {
+        var counter = UIRig.Image("A", rig.Canvas, 0, 0, 100, 100).GameObject.AddComponent<ClickCounter>();
+        Time.TimeScale = 0f;
+        UIRig.Click(new Vector2(50, 50));
+        UIRig.Click(new Vector2(50, 50));
+        EngineLoop.Advance(0.5);
+        UIRig.Click(new Vector2(50, 50));
+        Assert.Equal([1, 2, 1], counter.Counts);
+    }
 }

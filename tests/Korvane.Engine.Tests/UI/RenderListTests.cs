@@ -75,4 +75,38 @@ public sealed class RenderListTests
         image.SetNativeSize();
         Assert.Equal(new System.Numerics.Vector2(32, 16), image.RectTransform.Size);
     }
+
+    [Theory]
+    [InlineData(FillMethod.Radial360, 2, true, 0.75f, 0.5f, 0.5f, 90f, -270f)]
+    [InlineData(FillMethod.Radial360, 0, false, 0.25f, 0.5f, 0.5f, 270f, 90f)]
+    [InlineData(FillMethod.Radial180, 0, true, 0.5f, 0.5f, 0f, 180f, -90f)]
+    [InlineData(FillMethod.Radial180, 1, false, 1f, 0f, 0.5f, -90f, 180f)]
+    [InlineData(FillMethod.Radial90, 0, true, 0.5f, 0f, 0f, 90f, -45f)]
+    [InlineData(FillMethod.Radial90, 2, false, 1f, 1f, 1f, 180f, 90f)]
+    public void RadialFillsAreSlicesAroundTheirOrigin(FillMethod method, int origin, bool clockwise, float amount,
+        float cx, float cy, float start, float sweep)
+    {
+        var image = UIRig.Image("Timer", rig.Canvas, 0, 0, 50, 50);
+        image.Type = ImageType.Filled;
+        image.FillMethod = method;
+        image.FillOrigin = origin;
+        image.FillClockwise = clockwise;
+        image.FillAmount = amount;
+
+        var command = UIRenderList.Build().Single();
+
+        Assert.True(command.IsRadial);
+        Assert.Equal(new System.Numerics.Vector2(cx, cy), command.RadialCenter);
+        Assert.Equal(start, command.RadialStartDegrees);
+        Assert.Equal(sweep, command.RadialSweepDegrees);
+    }
+
+    [Fact]
+    public void AnEmptyFillDrawsNothing()
+    {
+        var image = UIRig.Image("Bar", rig.Canvas, 0, 0, 100, 10);
+        image.Type = ImageType.Filled;
+        image.FillAmount = 0f;
+        Assert.Empty(UIRenderList.Build());
+    }
 }
