@@ -149,4 +149,18 @@ public sealed class InputFieldTests
         Assert.Equal("ab", command.Text);
         Assert.Equal(2, command.Caret);
     }
+
+    [Fact]
+    public void TabEndsTheEditAndMovesToTheNextField()
+    {
+        var second = UIRig.Image("Second", rig.Canvas, 100, 50, 200, 30).GameObject.AddComponent<InputField>();
+        field.ActivateInputField();
+        Type("one");
+        UIRig.Key(KeyCode.Tab);
+        Assert.Equal(["one"], ends);
+        Assert.True(second.IsFocused);
+        Type("two");
+        Assert.Equal("two", second.Text);
+        Assert.Equal("one", field.Text);
+    }
 }

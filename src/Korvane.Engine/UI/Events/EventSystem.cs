@@ -175,6 +175,8 @@ public sealed class EventSystem : UIBehaviour
             : frame.IsDown(UIKeys.Down) ? MoveDirection.Down
             : frame.IsDown(UIKeys.Left) ? MoveDirection.Left
             : frame.IsDown(UIKeys.Right) ? MoveDirection.Right
+            // Tab walks forms top to bottom; with shift, back up.
+            : frame.IsDown(UIKeys.Tab) ? (frame.IsHeld(UIKeys.Shift) ? MoveDirection.Up : MoveDirection.Down)
             : MoveDirection.None;
         var now = Time.UnscaledTime;
         if (direction != MoveDirection.None)

@@ -7,7 +7,7 @@ namespace Korvane.Engine.UI;
 /// A listener written in a scene file: call <see cref="Method"/> (a public method, or a property to set)
 /// on <see cref="Target"/>. With an <see cref="Argument"/> the member gets that text converted to its
 /// parameter type; without one it gets the event's value (converted the same way), or nothing when it takes
-/// no parameter. For example: { "target": { "ref": 3, "component": "Text" }, "method": "Value", "argument": "Clicked" }.
+/// no parameter. The argument is always text in the scene file ("0.5", "true"). For example: { "target": { "ref": 3, "component": "Text" }, "method": "Value", "argument": "Clicked" }.
 /// </summary>
 public sealed class PersistentCall
 {

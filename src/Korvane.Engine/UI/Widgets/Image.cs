@@ -10,7 +10,8 @@ namespace Korvane.Engine.UI;
 public sealed class Image : Graphic, ILayoutElement
 {
     [SerializeField] private Sprite? sprite;
-    [SerializeField] private ImageType type = ImageType.Simple;
+    // Saved as "imageType": a component's "type" key names its class in scene files.
+    [SerializeField] private ImageType imageType = ImageType.Simple;
     [SerializeField] private FillMethod fillMethod = FillMethod.Radial360;
     [SerializeField] private int fillOrigin;
     [SerializeField] private float fillAmount = 1f;
@@ -25,7 +26,7 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>The sprite that is drawn.</summary>
     public Sprite? ActiveSprite => OverrideSprite.Exists() ? OverrideSprite : sprite.Exists() ? sprite : null;
 
-    public ImageType Type { get => type; set => type = value; }
+    public ImageType Type { get => imageType; set => imageType = value; }
 
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
 
@@ -84,14 +85,14 @@ public sealed class Image : Graphic, ILayoutElement
         var rt = RectTransform;
         var shown = ActiveSprite;
         var corners = UIDraw.Corners(rt);
-        if (shown is not null && preserveAspect && type is ImageType.Simple or ImageType.Filled)
+        if (shown is not null && preserveAspect && imageType is ImageType.Simple or ImageType.Filled)
             corners = UIDraw.Corners(rt, FitAspect(rt.Rect, shown.RectSize));
         var fill = new Rect(0f, 0f, 1f, 1f);
         var radial = false;
         var radialCenter = new Vector2(0.5f);
         var radialStart = 0f;
         var radialSweep = 360f;
-        if (type == ImageType.Filled)
+        if (imageType == ImageType.Filled)
         {
             if (fillAmount <= 0f) return;
             switch (fillMethod)
@@ -117,7 +118,7 @@ public sealed class Image : Graphic, ILayoutElement
             Sprite = shown,
             Texture = shown?.Texture,
             UVRect = shown is null ? new Rect(0f, 0f, 1f, 1f) : UIDraw.UVOf(shown),
-            ImageType = type,
+            ImageType = imageType,
             Color = DrawColor,
             Clip = clip,
             FillRect = fill,

@@ -5,7 +5,7 @@ namespace Korvane.Engine.UI;
 /// <summary>
 /// An editable text. Selecting it (click, submit, <see cref="ActivateInputField"/>) starts the edit and
 /// selects everything; while it has focus it takes the typed characters, backspace, delete, the arrows,
-/// home and end, and keeps the keys from the rest of the toolkit. Return ends the edit (unless
+/// home and end, and keeps the keys from the rest of the toolkit (tab ends the edit and moves on). Return ends the edit (unless
 /// multi-line with new lines), escape ends it restoring the text it had when the edit began, and leaving
 /// the field ends it too; every end fires <see cref="OnEndEdit"/>. <see cref="OnValueChanged"/> fires for
 /// every change of the text, by typing or by code.
@@ -172,6 +172,12 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IP
     {
         if (!IsFocused) return;
         var input = eventData.EventSystem?.CurrentInput ?? default;
+        if (input.IsDown(UIKeys.Tab))
+        {
+            // Tab ends the edit and leaves the key to navigation, which moves to the next field.
+            DeactivateInputField();
+            return;
+        }
         eventData.Use();
 
         if (input.IsDown(UIKeys.Cancel))
