@@ -12,6 +12,9 @@ public static class ProjectStartup
     public static Project? Open(PlayerOptions options, TextWriter errors, out int exitCode)
     {
         exitCode = HeadlessRunner.ExitOk;
+        // Scene files name framework components, but nothing in the player's own code does, so the framework
+        // would never be loaded and its types would be unknown to the scene loader.
+        _ = typeof(Korvane.VUK.VUKComponent).Assembly;
         var folder = ProjectLocator.Find(options.ProjectPath, out var locateError);
         if (folder is null)
         {
