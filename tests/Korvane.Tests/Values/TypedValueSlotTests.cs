@@ -118,14 +118,22 @@ public sealed class TypedValueSlotTests
         public List<Bound> more = new() { new Bound() };
     }
 
+    private sealed class GaugeBus : VUKEventManager
+    {
+        public Bound level = new();
+    }
+
     [Fact]
     public void ABindingSubscriptionGoesWhenItsOwnerIsDestroyed()
     {
+        var bus = new GameObject("bus").AddComponent<GaugeBus>();
         var source = ValueScene.Holder("source");
         var gauge = new GameObject("gauge").AddComponent<Gauge>();
         gauge.level.Bind(source.Subscribe("level", _ => { }));
         gauge.more[0].Bind(source.Subscribe("more", _ => { }));
+        bus.level.Bind(source.Subscribe("bus", _ => { }));
         EngineObject.Destroy(gauge.GameObject);
+        EngineObject.Destroy(bus.GameObject);
         Assert.True(source.HasSubscribers("level")); // until the end of the frame, on the main thread
         EngineLoop.Step();
         Assert.True(source.HasNoSubscribers);

@@ -125,6 +125,7 @@ public partial class VUKEventManager
 
     protected override void OnDestroy()
     {
+        base.OnDestroy();
         FireEvent("Destroyed", this);
         if (weakNameService is null || !weakNameService.TryGetTarget(out var names) || names is null) return;
         if (names is EngineObject obj && obj.IsDestroyed) return;
