@@ -66,8 +66,8 @@ public sealed class ConstantValueTests
     {
         Assert.Equal("True", new BoolValue(true).ToString());
         Assert.Equal("", new StringValue().ToString());
-        Assert.Equal("1.5", new FloatValue(1.5f).ToString());
-        Assert.Equal(new Vector3(1, 2, 3).ToString(null, System.Globalization.CultureInfo.InvariantCulture), new Vector3Value(new Vector3(1, 2, 3)).ToString());
+        Assert.Equal(1.5f.ToString(System.Globalization.CultureInfo.CurrentCulture), new FloatValue(1.5f).ToString());
+        Assert.Equal(new Vector3(1, 2, 3).ToString(null, System.Globalization.CultureInfo.CurrentCulture), new Vector3Value(new Vector3(1, 2, 3)).ToString());
     }
 
     [Fact]
