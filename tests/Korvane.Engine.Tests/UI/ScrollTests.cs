@@ -128,4 +128,23 @@ public sealed class ScrollTests
         UIRig.Click(new Vector2(190, 210));
         Assert.Equal(0.5f, bar.Value, 3);
     }
+
+    [Fact]
+    public void AFlungListGlidesOnAndComesToRest()
+    {
+        scroll.Inertia = true;
+        UIRig.Drag(new Vector2(50, 10), new Vector2(50, 70), steps: 3);
+        var released = ContentTop;
+        EngineLoop.Step();
+        var gliding = ContentTop;
+        EngineLoop.Advance(3.0);
+        var rest = ContentTop;
+        EngineLoop.Step();
+
+        Assert.True(gliding > released);
+        Assert.True(rest >= gliding);
+        Assert.Equal(rest, ContentTop);
+        Assert.True(rest <= 300f); // clamped at the end of the content
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
 }

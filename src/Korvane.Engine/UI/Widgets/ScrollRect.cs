@@ -318,7 +318,14 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
                 }
                 velocity = With(velocity, axis, v);
             }
-            if (movementType == ScrollMovementType.Clamped) move += CalculateOffset(move);
+            if (movementType == ScrollMovementType.Clamped)
+            {
+                // Gliding into an edge stops there.
+                var stop = CalculateOffset(move);
+                if (stop.X != 0f) velocity.X = 0f;
+                if (stop.Y != 0f) velocity.Y = 0f;
+                move += stop;
+            }
             if (!horizontal) move.X = 0f;
             if (!vertical) move.Y = 0f;
             if (move != Vector2.Zero) MoveContentBy(move);
