@@ -129,4 +129,20 @@ public sealed class UISceneTests
         Assert.Equal("0.5", status.Value);
         Assert.True(log.Contains("has no public method or property 'NoSuchThing'"));
     }
+
+    [Fact]
+    public void AuthoredValuesAreHeldToTheWidgetsRules()
+    {
+        SceneManager.LoadSceneFromJson("UI", """
+        { "objects": [ { "name": "Canvas", "components": [ { "type": "RectTransform" }, { "type": "Canvas" } ], "children": [
+            { "name": "Slider", "components": [ { "type": "RectTransform" }, { "type": "Slider", "minValue": 0, "maxValue": 5, "value": 9 } ] },
+            { "name": "Dropdown", "components": [ { "type": "RectTransform" },
+                { "type": "Dropdown", "value": 4, "options": [ { "text": "a" }, { "text": "b" } ] } ] },
+            { "name": "Field", "components": [ { "type": "RectTransform" },
+                { "type": "InputField", "contentType": "IntegerNumber", "characterLimit": 3, "text": "12a345" } ] } ] } ] }
+        """);
+        Assert.Equal(5f, GameObject.Find("Slider")!.GetComponent<Slider>()!.Value);
+        Assert.Equal(1, GameObject.Find("Dropdown")!.GetComponent<Dropdown>()!.Value);
+        Assert.Equal("123", GameObject.Find("Field")!.GetComponent<InputField>()!.Text);
+    }
 }

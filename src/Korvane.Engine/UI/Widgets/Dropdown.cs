@@ -124,6 +124,7 @@ public class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler, ICance
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        value = Clamp(value);
         RefreshShownValue();
     }
 

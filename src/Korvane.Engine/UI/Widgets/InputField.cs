@@ -107,6 +107,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IP
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        // An authored text is held to the same rules as a typed one.
+        SetText(text, sendCallback: false);
         UpdateLabel();
     }
 
