@@ -113,14 +113,14 @@ public sealed class GameObject : EngineObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) return t;
+            if (c is T t && Lifecycle.IsVisible(c)) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         foreach (var c in components)
-            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+            if (type.IsInstanceOfType(c) && Lifecycle.IsVisible(c)) return c;
         return null;
     }
 
@@ -134,14 +134,14 @@ public sealed class GameObject : EngineObject
     public void GetComponents<T>(List<T> into) where T : class
     {
         foreach (var c in components)
-            if (c is T t && !c.IsDestroyed) into.Add(t);
+            if (c is T t && Lifecycle.IsVisible(c)) into.Add(t);
     }
 
     public Component[] GetComponents(Type type)
     {
         var list = new List<Component>();
         foreach (var c in components)
-            if (type.IsInstanceOfType(c) && !c.IsDestroyed) list.Add(c);
+            if (type.IsInstanceOfType(c) && Lifecycle.IsVisible(c)) list.Add(c);
         return list.ToArray();
     }
 

@@ -13,6 +13,15 @@ internal static class Lifecycle
     private static readonly UpdateList lateUpdates = new();
     private static List<Component> pendingStarts = new();
     private static List<EngineObject> destroyQueue = new();
+
+    // While above zero, the teardown callbacks of a destroyed subtree are running.
+    private static int teardownDepth;
+
+    /// <summary>
+    /// A destroyed component is still found by its object's look-ups while its own subtree's teardown
+    /// callbacks run, so OnDisable and OnDestroy can read the siblings that go with it.
+    /// </summary>
+    public static bool IsVisible(Component c) => !c.IsDestroyed || (c.inTeardown && teardownDepth > 0);
     private static readonly Dictionary<Type, Overrides> overridesByType = new();
 
     [Flags]
@@ -33,6 +42,7 @@ internal static class Lifecycle
         lateUpdates.Clear();
         pendingStarts = new List<Component>();
         destroyQueue = new List<EngineObject>();
+        teardownDepth = 0;
     }
 
     public static void Call(Component c, Action<Component> call)
@@ -261,14 +271,27 @@ internal static class Lifecycle
     private static void TearDown(GameObject go)
     {
         if (go.tornDown) return;
+        teardownDepth++;
+        try
+        {
+            TearDownSubtree(go);
+        }
+        finally
+        {
+            teardownDepth--;
+        }
+    }
+
+    private static void TearDownSubtree(GameObject go)
+    {
         var subtree = go.Transform.DescendantsAndSelf().Select(t => t.GameObject).ToList();
         foreach (var o in subtree) o.tornDown = true;
         foreach (var o in subtree)
-            foreach (var c in o.components.ToArray())
-            {
+            foreach (var c in o.components)
                 c.inTeardown = true;
+        foreach (var o in subtree)
+            foreach (var c in o.components.ToArray())
                 Deactivate(c);
-            }
         foreach (var o in subtree)
             foreach (var c in o.components.ToArray())
                 if (c.awoken) Call(c, static x => x.OnDestroy());
@@ -281,8 +304,16 @@ internal static class Lifecycle
         var go = c.GameObject;
         if (!go.components.Contains(c)) return;
         c.inTeardown = true;
-        Deactivate(c);
-        if (c.awoken) Call(c, static x => x.OnDestroy());
+        teardownDepth++;
+        try
+        {
+            Deactivate(c);
+            if (c.awoken) Call(c, static x => x.OnDestroy());
+        }
+        finally
+        {
+            teardownDepth--;
+        }
         go.components.Remove(c);
     }
 

@@ -64,6 +64,30 @@ public sealed class DestructionAndQuitTests
     }
 
     [Fact]
+    public void TeardownCallbacksStillFindTheComponentsOfTheSubtreeGoingWithThem()
+    {
+        var root = Make("root");
+        var child = Make("child", root.Transform);
+        child.AddComponent<LoggedToo>();
+        var seen = new List<string>();
+        root.GetComponent<Logged>()!.OnDisableDo = self =>
+            seen.Add("disable:" + self.GetComponentsInChildren<Logged>().Length);
+        root.GetComponent<Logged>()!.OnDestroyDo = self =>
+            seen.Add("destroy:" + (self.GameObject.GetComponent<Logged>() is not null) + ":" + (child.GetComponent<LoggedToo>() is not null));
+        var bystander = Make("bystander");
+        EngineLoop.Step();
+
+        EngineObject.Destroy(root);
+        EngineObject.Destroy(bystander);
+        Assert.Null(root.GetComponent<Logged>());
+        EngineLoop.Step();
+
+        Assert.Equal(new[] { "disable:3", "destroy:True:True" }, seen);
+        Assert.Null(root.GetComponent<Logged>());
+        Assert.Null(bystander.GetComponent<Logged>());
+    }
+
+    [Fact]
     public void DestroyingAChildRemovesItFromItsParentAtTheEndOfTheFrame()
     {
         var root = Make("root");

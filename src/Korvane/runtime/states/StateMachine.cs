@@ -169,7 +169,7 @@ public partial class StateMachine : VUKEventManager
         if (IsRunning) QueueSave();
         if (multiplayerBehavior == StateMachineMultiplayerBehavior.ServerDeterminesState && multiplayerEntity is not null)
             multiplayerEntity.ChangeState(CurrentStateName ?? "", context);
-        if (GameObject.ActiveInHierarchy) StartFinishChange();
+        if (GameObject.ActiveInHierarchy && !IsDestroyed) StartFinishChange();
         return result;
     }
 
