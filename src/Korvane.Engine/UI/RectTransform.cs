@@ -105,6 +105,15 @@ public sealed class RectTransform : Component
 
     protected internal override void Awake() => Sync();
 
+    // A copy starts in agreement with its copied transform, so a move made before its first sync
+    // (for example while its new parent is still inactive) counts as a move.
+    protected internal override void OnAfterCopy()
+    {
+        var lp = Transform.LocalPosition;
+        syncedLocal = new Vector2(lp.X, lp.Y);
+        synced = true;
+    }
+
     /// <summary>Sets the size along one axis, keeping the anchors.</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
     {

@@ -116,4 +116,22 @@ public sealed class RectTransformTests
         EngineLoop.Step();
         Assert.Equal(1f, rig.Canvas.ScaleFactor);
     }
+
+    [Fact]
+    public void ACopyMovedBeforeItsParentIsActiveKeepsThatPlace()
+    {
+        var template = Make(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10), new Vector2(5, 5));
+        var holder = new GameObject("Holder");
+        holder.Transform.SetParent(rig.Canvas.Transform, false);
+        holder.AddComponent<RectTransform>().SetAll(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        holder.SetActive(false);
+
+        var copy = EngineObject.Instantiate(template.GameObject, holder.Transform).GetComponent<RectTransform>()!;
+        copy.Transform.Position = new Vector3(200, 100, 0);
+        holder.SetActive(true);
+        EngineLoop.Step();
+
+        Assert.Equal(new Rect(200, 100, 10, 10), copy.WorldRect);
+        Assert.Equal(new Rect(5, 5, 10, 10), template.WorldRect);
+    }
 }
