@@ -70,7 +70,7 @@ public partial class VUKValue<T>
 
     private void WriteTarget(GameObject target, VUKContext context, T val)
     {
-        TryBindData(context, null, true, val);
+        if (!WriteBoundMember(val)) TryBindData(context, null, true, val);
         var holder = target.GetComponent<ValueHolder>();
         if (holder is null) return;
         // Binding may shorten the name, so it is read again.

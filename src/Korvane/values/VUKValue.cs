@@ -124,14 +124,5 @@ public partial class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
     /// <summary>The text form of the local value; it never resolves a reference.</summary>
     public override string ToString() => ValueConversion.TextForm(value);
 
-    /// <summary>Drops the member binding's own subscription; its owner calls this when it goes away.</summary>
-    public void RemoveBinding()
-    {
-        var subscription = bindingSubscription;
-        bindingSubscription = null;
-        bindingCallbacks = null;
-        subscription?.Unsubscribe();
-    }
-
     internal override void Release() => RemoveBinding();
 }
