@@ -109,3 +109,26 @@ internal static class StateFixtures
         return conductor;
     }
 }
+
+/// <summary>A multiplayer service that only knows its local player.</summary>
+internal sealed class LocalPlayerOnlyService : ServiceBehaviour, Korvane.Multiplayer.IMultiplayerService
+{
+    public GameObject? LocalPlayer { get; set; }
+
+    public void Initialize(Conductor conductor) { }
+    public Deferred Stop() => Deferred.Succeed(true);
+    public void StartServer(int port) => throw new NotSupportedException();
+    public void StartClient(string host, int port, string username, string password) => throw new NotSupportedException();
+    public void Spawn(GameObject obj) => throw new NotSupportedException();
+    public void Destroy(GameObject obj) => throw new NotSupportedException();
+    public void SendEvent<T>(string eventName, T value) => throw new NotSupportedException();
+    public void SpawnPlayer(Korvane.Multiplayer.IConnection connection, GameObject obj) => throw new NotSupportedException();
+    public Deferred LogIn(Korvane.Multiplayer.IConnection connection, string username, string password) => throw new NotSupportedException();
+    public Korvane.Multiplayer.IConnection? GetConnection(Account account) => null;
+    public GameObject? GetPlayer(Account account) => null;
+    public int PlayerCount => 1;
+    public bool IsServer => false;
+    public bool IsClient => true;
+    public bool IsConnected => true;
+    public List<Korvane.Multiplayer.IConnection> Connections => new();
+}

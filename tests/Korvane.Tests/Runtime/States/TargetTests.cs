@@ -100,6 +100,23 @@ public class TargetTests
         Assert.Equal([stand_in], target.GetTargets(context));
     }
 
+    [Fact]
+    public void TheMultiplayerLocalPlayerComesBeforeTheRegistryButAfterTheOverride()
+    {
+        var conductor = MakeConductor(typeof(NameService), typeof(LocalPlayerOnlyService));
+        EngineLoop.Step();
+        var names = conductor.GetLocalServiceByInterface<INameService>()!;
+        names.Register(new GameObject("Player") { Tag = "Player" });
+        var local = new GameObject("Local");
+        conductor.GetLocalServiceByInterface<LocalPlayerOnlyService>()!.LocalPlayer = local;
+        var target = new VUKTarget(VUKTargetType.Player);
+
+        Assert.Same(local, target.First(new VUKContext()));
+        Assert.Same(local, target.First(new VUKContext()));
+        var stand_in = new GameObject("Stand-in");
+        Assert.Same(stand_in, target.First(new VUKContext { overridePlayer = stand_in }));
+    }
+
     /// <summary>
     /// Root: A {a1, a2}, B {}, X {c, c, c, k {kk}}, Y {c}. Labels name the objects; "X.c1" is X's second "c".
     /// </summary>
