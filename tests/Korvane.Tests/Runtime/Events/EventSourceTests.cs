@@ -161,10 +161,12 @@ public sealed class EventSourceTests
         var second = new GameObject("Second");
         holder.Object = second;
 
+        // The bindings follow the holder's own "Object" event too: first ahead of the listeners, then, having
+        // subscribed again when they resolved anew, behind them.
         Assert.Equal(new[]
         {
-            "Object:First", "holder True", "bound First", "bound object First",
-            "Object:Second", "holder True", "bound Second", "bound object Second",
+            "bound First", "bound object First", "Object:First", "holder True", "bound First", "bound object First",
+            "Object:Second", "holder True", "bound Second", "bound object Second", "bound Second", "bound object Second",
         }, heard);
         Assert.Same(second, holder.Object);
     }
@@ -184,7 +186,7 @@ public sealed class EventSourceTests
         var bindings = go.AddComponent<DataBindingEvents>();
         Assert.Equal(3, bindings.BindData(probe, "count", BindingCheckFrequency.Update));
         bindings.BindData(probe, "count", BindingCheckFrequency.TwicePerSecond);
-        Assert.Equal(BindingCheckFrequency.Update, bindings.checkFrequency);
+        Assert.Equal(BindingCheckFrequency.Update, bindings.frequency);
         bindings.Subscribe("count", e => heard.Add("count " + e.data));
 
         EngineLoop.Step();
