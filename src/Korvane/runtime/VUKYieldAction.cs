@@ -33,7 +33,7 @@ public abstract class VUKYieldAction : VUKAction
         }
         else if (task.IsDone)
         {
-            if (task.Failed) Stop();
+            if (task.Failed && StopOnFailure) Stop();
         }
         else
         {
@@ -42,13 +42,19 @@ public abstract class VUKYieldAction : VUKAction
         return run;
     }
 
+    /// <summary>
+    /// Whether a task that ends with an error stops the action. An action that must stay running after a
+    /// failure, until something stops it, answers false.
+    /// </summary>
+    protected virtual bool StopOnFailure => true;
+
     /// <summary>The body of the task that does the work.</summary>
     public abstract IEnumerator DoAction(VUKContext context);
 
     // A failed body ends this task without its second step; the engine has logged the error already.
     private void OnTaskEnded(Coroutine task)
     {
-        if (task.Failed) Stop();
+        if (task.Failed && StopOnFailure) Stop();
     }
 
     // The final Stop is unconditional: a task left over from an earlier run ends a run started since.

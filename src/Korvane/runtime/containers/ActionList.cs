@@ -49,7 +49,8 @@ public class ActionList : VUKAction
     public virtual List<VUKAction> Actions =>
         IsRunning && actionsToRun is not null ? actionsToRun : FilterChildren<VUKAction>();
 
-    public List<VUKTrigger> Triggers => FilterChildren<VUKTrigger>();
+    /// <summary>The child triggers that step the list; a subclass may keep triggers of its own out of them.</summary>
+    public virtual List<VUKTrigger> Triggers => FilterChildren<VUKTrigger>();
 
     public override bool IsContinuous
     {
