@@ -96,13 +96,8 @@ public partial class ValueHolder : IStorable
         FlushQueuedSave();
     }
 
-    /// <summary>
-    /// Asks the state machine on this object to queue its own save. The state machine is not available to
-    /// value components yet, so this does nothing; it is the one place to wire that call.
-    /// </summary>
-    internal void QueueStateMachineSave()
-    {
-    }
+    /// <summary>Asks the state machine on this object to queue its own save.</summary>
+    internal void QueueStateMachineSave() => GetComponent<StateMachine>()?.QueueSave();
 
     public string GetTypeName(IStorageService service) => "ValueHolder";
 

@@ -114,7 +114,7 @@ public partial class StateMachine : IStorable
         foreach (var storable in GetComponentsInChildren<IStorable>())
         {
             if (storable is not Component component || component.GameObject == GameObject) continue;
-            if (storable is IVUKValue) continue;
+            if (storable is VUKCustomMonoBehaviour) continue;
             found.Add((component.GameObject, storable));
         }
         return found;

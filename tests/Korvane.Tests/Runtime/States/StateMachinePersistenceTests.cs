@@ -216,6 +216,23 @@ public class StateMachinePersistenceTests : IDisposable
         Assert.Equal(2, Knob(door).count);
     }
 
+    [Fact]
+    public void ValueComponentsBelongToTheirHolderNotToTheMachinesChildren()
+    {
+        var door = Door();
+        var holder = door.GameObject.AddComponent<Korvane.VUK.Values.ValueHolder>();
+        holder.storageLevel = StorageLevel.Global;
+        var value = Child(door.GameObject, "Hits").AddComponent<Korvane.VUK.Values.IntegerValueComponent>();
+        value.SetNameSpace(holder, "Hits");
+
+        var children = (Dictionary<string, object?>)door.GetState(storage, null, null)["children"]!;
+        Assert.Equal(["Knob"], children.Keys);
+
+        // A write to the holder's variable also queues the machine's own save.
+        value.SetValue(new VUKContext(), 3);
+        Assert.NotNull(door.queuedSaveCall);
+    }
+
     public static TheoryData<string, object?> BadEntries => new()
     {
         { "position", new[] { 1.0, 2.0 } },
