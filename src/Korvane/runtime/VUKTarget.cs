@@ -49,12 +49,6 @@ public class VUKTarget : IValidatable
     private List<DataBindingEvents>? dataBindings;
     private List<ValueHolder>? valueHolders;
 
-    /// <summary>
-    /// Where the binding step finds the object a bound widget on an object is bound to; null while no
-    /// bound widgets exist, and then no object has a binding.
-    /// </summary>
-    internal static Func<GameObject, GameObject?>? widgetBinding;
-
     public VUKTarget()
     {
     }
@@ -302,7 +296,7 @@ public class VUKTarget : IValidatable
         var dropped = new List<GameObject>();
         for (var i = 0; i < list.Count; i++)
         {
-            var bound = list[i].Exists() ? widgetBinding?.Invoke(list[i]) : null;
+            var bound = list[i].Exists() ? list[i].GetComponent<IBoundWidget>()?.Binding : null;
             if (bound is not null) list[i] = bound;
             else dropped.Add(list[i]);
         }

@@ -13,6 +13,13 @@ internal sealed class Buddy : VUKComponent
     public int notAnObject = 3;
 }
 
+internal sealed class FakeWidget : VUKComponent, IBoundWidget
+{
+    public GameObject? bound;
+
+    public GameObject? Binding => bound;
+}
+
 public class TargetTests
 {
     public TargetTests() => EngineLoop.Reset();
@@ -243,11 +250,17 @@ public class TargetTests
     }
 
     [Fact]
-    public void BindingStepDropsObjectsWithoutABoundWidget()
+    public void TheBindingStepFollowsBoundWidgetsAndDropsTheRest()
     {
+        var bound = new GameObject("T");
         var w = new GameObject("W");
+        w.AddComponent<FakeWidget>().bound = bound;
+        var p = new GameObject("P");
+        var empty = new GameObject("Empty");
+        empty.AddComponent<FakeWidget>();
         var target = new VUKTarget(VUKTargetType.Targeted) { useBinding = true };
-        Assert.Empty(target.GetTargets(new VUKContext(null, [w])));
+
+        Assert.Equal([bound], target.GetTargets(new VUKContext(null, [w, p, empty])));
     }
 
     [Theory]
