@@ -96,7 +96,7 @@ public partial class ValueHolder : IStorable
         FlushQueuedSave();
     }
 
-    /// <summary>Asks the state machine on this object to queue its own save.</summary>
+    /// <summary>Asks the state machine on this object to queue its own save; it does so only when it has a storage level of its own.</summary>
     internal void QueueStateMachineSave() => GetComponent<StateMachine>()?.QueueSave();
 
     public string GetTypeName(IStorageService service) => "ValueHolder";
@@ -143,10 +143,37 @@ public partial class ValueHolder : IStorable
         }
     }
 
+    /// <summary>The persisted value components on this object and its active descendants, in tree order.</summary>
     private IEnumerable<VUKCustomMonoBehaviour> PersistedComponents()
     {
-        if (IsDestroyed) yield break;
-        foreach (var component in GetComponentsInChildren<VUKCustomMonoBehaviour>(includeInactive: false))
+        IEnumerable<VUKCustomMonoBehaviour> components = IsDestroyed ? RegisteredComponents() : GetComponentsInChildren<VUKCustomMonoBehaviour>(includeInactive: false);
+        foreach (var component in components)
             if (component.persist) yield return component;
+    }
+
+    /// <summary>
+    /// While the object is being torn down the engine no longer hands out its components, but the tree is
+    /// still whole: the components wired into the scope stand in for them, so a last save still has its values.
+    /// </summary>
+    private List<VUKCustomMonoBehaviour> RegisteredComponents()
+    {
+        var byObject = new Dictionary<GameObject, List<VUKCustomMonoBehaviour>>();
+        foreach (var variable in scope.Values)
+        {
+            if (variable is not VUKCustomMonoBehaviour component) continue;
+            if (!byObject.TryGetValue(component.GameObject, out var list)) byObject[component.GameObject] = list = new();
+            list.Add(component);
+        }
+        var ordered = new List<VUKCustomMonoBehaviour>();
+        var pending = new Stack<Transform>();
+        pending.Push(Transform);
+        while (pending.Count > 0)
+        {
+            var transform = pending.Pop();
+            if (!transform.GameObject.ActiveInHierarchy) continue;
+            if (byObject.TryGetValue(transform.GameObject, out var here)) ordered.AddRange(here);
+            for (var i = transform.ChildCount - 1; i >= 0; i--) pending.Push(transform.GetChild(i));
+        }
+        return ordered;
     }
 }

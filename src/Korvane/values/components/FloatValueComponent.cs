@@ -12,7 +12,6 @@ public class FloatValueComponent : VUKGenericValueComponent<float>
     protected override float Restore(object? stored) => stored switch
     {
         null => 0f,
-        string text when text is "NaN" or "Infinity" or "-Infinity" => StoredValues.Decode<float>(text, GameObject.Name),
         string text => float.Parse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture),
         bool => throw new InvalidCastException("The saved value of '" + GameObject.Name + "' is a Boolean, not a number."),
         IConvertible number => Convert.ToSingle(number, System.Globalization.CultureInfo.InvariantCulture),
