@@ -372,6 +372,23 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void AMachineAuthoredInASceneFileEntersItsInitialStateOnTheFirstFrame()
+    {
+        using var log = EngineLog.Capture();
+        SceneManager.LoadSceneFromJson("Doors", """
+            { "objects": [ { "name": "Door", "components": [ { "type": "StateMachine", "InitialState": { "value": "Shut" } } ],
+                "children": [ { "name": "Open", "components": [ { "type": "State" } ] },
+                              { "name": "Shut", "components": [ { "type": "State" } ] } ] } ] }
+            """);
+        EngineLoop.Step();
+
+        var machine = GameObject.Find("Door")!.GetComponent<StateMachine>()!;
+        Assert.Equal("Shut", machine.CurrentStateName);
+        Assert.Equal(typeof(State), machine.InitialState.type);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("ignored"));
+    }
+
+    [Fact]
     public void ValidationNamesDuplicatesAMissingInitialStateAndDoubleStorage()
     {
         var machine = Machine("M", "A", "A");
