@@ -47,3 +47,48 @@ internal sealed class Quest
 {
     public string Status = "Open";
 }
+
+/// <summary>Float members named hp on two component classes, for the search order of a binding.</summary>
+internal sealed class Vitals : Behaviour
+{
+    public float hp;
+}
+
+internal sealed class Armor : Behaviour
+{
+    public float hp;
+}
+
+/// <summary>A base class whose name a type segment may give, to show that only the own class counts.</summary>
+internal class VitalsBase : Behaviour
+{
+    public float hp;
+}
+
+internal sealed class DerivedVitals : VitalsBase
+{
+}
+
+/// <summary>A member that holds anything, for the conversion rules.</summary>
+internal sealed class Slot : Behaviour
+{
+    public object? member;
+}
+
+internal sealed class Purse
+{
+    public int coins;
+}
+
+/// <summary>A component member that serves pages of items.</summary>
+internal sealed class Pager : Behaviour
+{
+    public PagedSource source = new();
+}
+
+internal sealed class PagedSource : IVUKListDatasource<int>
+{
+    public int Count(VUKContext context) => 3;
+
+    public List<int> GetRange(VUKContext context, int index, int count) => Enumerable.Range(index, count).ToList();
+}
