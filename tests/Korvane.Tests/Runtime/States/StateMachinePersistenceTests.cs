@@ -139,6 +139,20 @@ public class StateMachinePersistenceTests : IDisposable
     }
 
     [Fact]
+    public void AMachineStoredInAListIsAnEntryUnderItsStorageKey()
+    {
+        var door = Door();
+        door.storeInList = true;
+        door.storageKey = "left";
+        door.ChangeState("Open", new VUKContext(door.GameObject));
+        Result(door.Save(null, null));
+
+        var list = Json.ParseObject(File.ReadAllText(Path.Combine(data, "StateMachine.kvs")));
+        var entry = Assert.IsType<Dictionary<string, object?>>(list["left"]);
+        Assert.Equal("Open", entry["currentState"]);
+    }
+
+    [Fact]
     public void TenChangesWithinFourTenthsOfASecondGiveOneSave()
     {
         var door = Door();
