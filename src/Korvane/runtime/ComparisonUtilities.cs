@@ -23,7 +23,9 @@ public static class ComparisonUtilities
         ComparisonType.NotEqual => valueA != valueB,
         ComparisonType.GreaterThan => valueA > valueB,
         ComparisonType.LessThan => valueA < valueB,
-        ComparisonType.InRange => Math.Abs((double)valueA - valueB) <= range,
+        // In floats: an overflow gives an infinity, which no finite range holds, and small differences
+        // round the way the operands do.
+        ComparisonType.InRange => MathF.Abs(valueA - valueB) <= range,
         ComparisonType.GreaterThanOrEqualTo => valueA >= valueB,
         ComparisonType.LessThanOrEqualTo => valueA <= valueB,
         _ => false,

@@ -54,6 +54,11 @@ public sealed class SharedHelperTests
         Assert.False(ComparisonUtilities.Compare(ComparisonType.InRange, float.MaxValue, -float.MaxValue, float.MaxValue));
     }
 
+    // 1 - 0.1 is 0.9 in 32-bit floats; in doubles it lies just above the float 0.9 and the test would fail.
+    [Fact]
+    public void FloatInRangeMeasuresTheDifferenceInFloats() =>
+        Assert.True(ComparisonUtilities.Compare(ComparisonType.InRange, 1f, 0.1f, 0.9f));
+
     [Theory]
     [InlineData(ComparisonType.Equal, false)]
     [InlineData(ComparisonType.NotEqual, true)]

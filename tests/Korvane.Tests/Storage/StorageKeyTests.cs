@@ -72,6 +72,27 @@ public class StorageKeyTests : StorageFixture
         Assert.Equal(["ann", "bob"], StorageUtilities.GenerateGenericStorageKeys(StorageLevel.Character, Storage, account, character));
     }
 
+    // Without a player service the records alone name the folders, and a character counts only with its account.
+    [Theory]
+    [InlineData(true, true, "ann,bob")]
+    [InlineData(true, false, "ann")]
+    [InlineData(false, true, "")]
+    [InlineData(false, false, "")]
+    public void Without_a_player_service_the_given_records_decide_the_account_and_character_values(
+        bool withAccount, bool withCharacter, string expected)
+    {
+        StartWith(Sources.None);
+        var account = withAccount ? new Account { username = "ann" } : null;
+        var character = withCharacter ? new Character { name = "bob" } : null;
+        var state = new Dictionary<string, object?>();
+
+        StorageUtilities.AddGenericStorageKeys(StorageLevel.Character, state, Storage, account, character);
+        var values = StorageUtilities.GenerateGenericStorageKeys(StorageLevel.Character, Storage, account, character);
+
+        Assert.Equal(expected, string.Join(",", values));
+        Assert.Equal(expected, string.Join(",", state.Values));
+    }
+
     [Fact]
     public void The_character_level_state_also_records_slot_realm_and_area()
     {

@@ -87,7 +87,16 @@ public class Conductor : Behaviour
         for (var i = 0; i < transform.ChildCount; i++)
         {
             var action = transform.GetChild(i).GameObject.GetComponent<VUKAction>();
-            action?.Run(new VUKContext(GameObject));
+            if (action is null) continue;
+            try
+            {
+                action.Run(new VUKContext(GameObject));
+            }
+            catch (Exception ex)
+            {
+                // One broken start-up action must not keep every service from hearing that start-up finished.
+                EngineLog.Exception(ex, action);
+            }
         }
 
         var storage = GetLocalServiceByInterface<IStorageService>();
@@ -201,18 +210,12 @@ public class Conductor : Behaviour
         first.AddBoth(Next);
         return first;
 
+        // Thrown, not returned: like any link that throws, the failure is logged as it turns the chain.
         object? Next(object? result, object?[] args)
         {
             if (result is not null) return result;
-            if (remaining.Count == 0) return new InvalidOperationException("Out of connections in getOneService!");
-            try
-            {
-                return GetService(remaining.Dequeue()).AddBoth(Next);
-            }
-            catch (Exception ex)
-            {
-                return ex;
-            }
+            if (remaining.Count == 0) throw new InvalidOperationException("Out of connections in getOneService!");
+            return GetService(remaining.Dequeue()).AddBoth(Next);
         }
     }
 

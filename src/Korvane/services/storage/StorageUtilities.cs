@@ -97,11 +97,13 @@ public static class StorageUtilities
 
         private string Slot => storageService?.SaveSlot ?? "";
 
-        // Names need the service; values may also come from a record handed in.
+        // Names need the service; values may also come from the records handed in. The character value goes
+        // with the account, as the account's folder holds its characters; without a player service to ask, a
+        // missing character leaves the key out instead of asking nobody.
         public bool Has(string key) => key switch
         {
             AccountID => player is not null || (!forNames && account is not null),
-            CharacterID => player is not null || (!forNames && character is not null),
+            CharacterID => player is not null || (!forNames && account is not null && character is not null),
             SaveSlot => Slot.Length > 0,
             RealmID => realm is not null,
             AreaID => area is not null,

@@ -79,9 +79,11 @@ public class ConductorLookupTests
     [Fact]
     public void One_of_several_locations_fails_when_every_location_answers_null_or_none_is_given()
     {
+        using var log = EngineLog.Capture();
         var answer = host.GetOneService(new List<ServiceLoc> { new("test://a/x"), new("test://b/x") });
         var error = Assert.IsType<InvalidOperationException>(answer.result);
         Assert.Equal("Out of connections in getOneService!", error.Message);
+        Assert.Single(log.Entries, e => e.Exception == error);
         answer.AddErrback((e, _) => null);
 
         var none = Assert.Throws<InvalidOperationException>(() => host.GetOneService(new List<ServiceLoc>()));
@@ -91,8 +93,10 @@ public class ConductorLookupTests
     [Fact]
     public void An_error_from_a_later_location_is_the_final_answer()
     {
+        using var log = EngineLog.Capture();
         var answer = host.GetOneService(new List<ServiceLoc> { new("test://a/x"), new("local://h/Missing"), new("local://h/First") });
-        Assert.IsType<KeyNotFoundException>(answer.result);
+        var error = Assert.IsType<KeyNotFoundException>(answer.result);
+        Assert.Single(log.Entries, e => e.Exception == error);
         answer.AddErrback((e, _) => null);
     }
 }

@@ -104,6 +104,28 @@ public class ConductorStartupTests
         Assert.Equal(new[] { tree.root, names.GameObject }, names.registered);
     }
 
+    private sealed class BrokenAction : VUKAction
+    {
+        public override Deferred Run(VUKContext context) => throw new InvalidOperationException("broken start-up action");
+    }
+
+    [Fact]
+    public void A_start_up_action_that_throws_is_logged_and_the_later_children_and_start_up_go_on()
+    {
+        using var log = EngineLog.Capture();
+        var tree = new HostBuilder();
+        tree.Child("Broken").AddComponent<BrokenAction>();
+        tree.Child("Worker").AddComponent<RecordingAction>();
+        var host = tree.Build();
+        host.CallOnInitialized(_ => journal.Add("ready"));
+
+        EngineLoop.Step();
+
+        Assert.Equal(new[] { "run Worker", "ready" }, journal);
+        Assert.True(host.Started);
+        Assert.Single(log.Entries, e => e.Message.Contains("broken start-up action"));
+    }
+
     [Fact]
     public void A_holder_that_is_not_saved_finishes_start_up_at_once_even_with_a_storage_service()
     {
