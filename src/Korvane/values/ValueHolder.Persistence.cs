@@ -120,7 +120,18 @@ public partial class ValueHolder : IStorable
         StorageUtilities.AddGenericStorageKeys(storageLevel, state, service, account, character);
         var values = new Dictionary<string, object?>();
         foreach (var component in PersistedComponents())
-            values[component.GameObject.Name] = component.GetState(service, account, character);
+        {
+            try
+            {
+                values[component.GameObject.Name] = component.GetState(service, account, character);
+            }
+            catch (InvalidCastException e)
+            {
+                // One value that has no saved form must not cost the others their save.
+                EngineLog.Warning("The value " + component.GameObject.Name + " of the value holder on " + GameObject.Name +
+                    " is left out of the save: " + e.Message, component);
+            }
+        }
         state["values"] = values;
         return state;
     }

@@ -304,6 +304,8 @@ public sealed class HolderPersistenceTests : PersistenceFixture
             ["any number"] = 2.5f,
             ["any vector"] = new Vector3(1, 2, 3),
             ["any text"] = "x",
+            ["any decimal"] = 0.1m,
+            ["any list"] = new List<object?> { 1, "two", true },
             ["any asset"] = material,
         };
         var target = new GameObject("Target");
@@ -331,7 +333,28 @@ public sealed class HolderPersistenceTests : PersistenceFixture
             if (value is GameObject) Assert.Same(again.Transform.GetChild(0).GameObject, loaded);
             else if (value is EngineObject) Assert.Same(AssetDatabase.Load(assetPaths[name].Item1, assetPaths[name].Item2), loaded);
             else Assert.Equal(value, loaded);
+            Assert.Equal(value?.GetType(), loaded?.GetType());
         }
+    }
+
+    [Fact]
+    public void AValueWithoutASavedFormIsLeftOutWithAWarningAndTheRestIsSaved()
+    {
+        UntypedValueComponent? odd = null;
+        IntegerValueComponent? score = null;
+        var (holder, _) = Host(StorageLevel.Global, "game", root =>
+        {
+            odd = Value<UntypedValueComponent>(root, "odd");
+            score = Value<IntegerValueComponent>(root, "score");
+        });
+        odd!.value = new Uri("https://example.org");
+        score!.value = 4;
+        using var log = EngineLog.Capture();
+
+        Assert.Equal(true, holder.Save(null, null).result);
+
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("The value odd of the value holder on Conductor is left out of the save", StringComparison.Ordinal));
+        Assert.Equal(new[] { "score" }, ((Dictionary<string, object?>)ReadSave("game")["values"]!).Keys);
     }
 
     /// <summary>The host with one persisted component of the value's kind per entry, named by its key.</summary>

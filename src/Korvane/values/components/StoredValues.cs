@@ -30,6 +30,9 @@ internal static class StoredValues
                 return tagged ? Tag("float", Number(f)) : Number(f);
             case double d:
                 return Number(d);
+            case decimal m:
+                // Kept as text: a double would lose digits.
+                return tagged ? Tag("decimal", m.ToString(CultureInfo.InvariantCulture)) : m.ToString(CultureInfo.InvariantCulture);
             case Vector2 v:
                 return Tagged(tagged, "Vector2", new[] { Number(v.X), Number(v.Y) });
             case Vector3 v:
@@ -101,6 +104,8 @@ internal static class StoredValues
             return type.IsInstanceOfType(stored) ? stored : throw Mismatch(stored, type, entry);
         if (type == typeof(float)) return (float)ToDouble(stored, entry);
         if (type == typeof(double)) return ToDouble(stored, entry);
+        if (type == typeof(decimal))
+            return stored is string digits && decimal.TryParse(digits, NumberStyles.Number, CultureInfo.InvariantCulture, out var m) ? m : throw Mismatch(stored, type, entry);
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || type == typeof(Color))
             return Composite(stored, type, entry);
         if (typeof(EngineObject).IsAssignableFrom(type)) return DecodeObject(stored, type, entry);
@@ -115,12 +120,19 @@ internal static class StoredValues
 
     private static object? DecodeUntyped(object stored, string entry)
     {
+        if (stored is IList items)
+        {
+            var list = new List<object?>(items.Count);
+            foreach (var item in items) list.Add(item is null ? null : DecodeUntyped(item, entry));
+            return list;
+        }
         if (stored is not Dictionary<string, object?> tagged) return stored;
         if (tagged.ContainsKey("object") || tagged.ContainsKey("asset")) return DecodeObject(stored, typeof(EngineObject), entry);
         if (!tagged.TryGetValue(KindKey, out var kind) || !tagged.TryGetValue("value", out var value)) return stored;
         var type = kind switch
         {
             "float" => typeof(float),
+            "decimal" => typeof(decimal),
             "Vector2" => typeof(Vector2),
             "Vector3" => typeof(Vector3),
             "Quaternion" => typeof(Quaternion),
