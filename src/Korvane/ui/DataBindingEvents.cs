@@ -23,6 +23,9 @@ public class DataBindingEvents : VUKEventManager
     /// <summary>Tells a poll task whether it is still the current one; a task that is not ends at its next wake-up.</summary>
     private int taskGeneration;
 
+    /// <summary>The bindings by component and stored path, so that binding again finds its binding without a search.</summary>
+    private readonly Dictionary<(Component, string), DataBinding> index = new();
+
     /// <summary>Set while binding fires every path before the poll task starts, so a handler that binds again does not start it twice.</summary>
     private bool startingPoll;
 
@@ -82,13 +85,10 @@ public class DataBindingEvents : VUKEventManager
                 // A handler may have started it, or switched the manager off, meanwhile.
                 if (!running && IsActiveAndEnabled) StartPolling();
             }
-            for (var i = 0; i < bindings.Count; i++)
-            {
-                var existing = bindings[i];
-                if (ReferenceEquals(existing.component, c) && existing.propertyName == path) return existing.Value;
-            }
+            if (index.TryGetValue((c, path), out var existing)) return existing.Value;
             var binding = new DataBinding(c, path, this);
             bindings.Add(binding);
+            index[(c, path)] = binding;
             return binding.Value;
         }
         catch (Exception ex)
@@ -152,6 +152,7 @@ public class DataBindingEvents : VUKEventManager
         callbacks.Clear();
         foreach (var binding in bindings) binding.ReleaseSubscriptions();
         bindings.Clear();
+        index.Clear();
         frequency = BindingCheckFrequency.EveryTenMinutes;
         StopPolling();
     }

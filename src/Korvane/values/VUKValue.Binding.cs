@@ -47,7 +47,7 @@ public partial class VUKValue<T>
         bindingCallbacks ??= new List<Action<VUKEvent>>();
         if (callback is not null && !bindingCallbacks.Contains(callback)) bindingCallbacks.Add(callback);
         if (first is null) return Handle(callback);
-        if (dataBinding.Exists() && dataBinding!.GameObject == first) return Handle(callback);
+        if (dataBinding.Exists() && ReferenceEquals(dataBinding!.GameObject, first)) return Handle(callback);
 
         if (!ReadMemberPath(out var className, out var memberName)) return Handle(callback);
         foreach (var component in first.GetComponents<Component>())

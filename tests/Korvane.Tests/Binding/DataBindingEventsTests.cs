@@ -196,6 +196,21 @@ public class DataBindingEventsTests
     }
 
     [Fact]
+    public void A_write_to_a_path_that_stops_short_never_lands_in_the_member_where_it_stopped()
+    {
+        health.stats = new Stats();
+        manager.BindData(health, "stats.inner", BindingCheckFrequency.Update);
+        manager.BindData(health, "stats.inner.inner", BindingCheckFrequency.Update);
+
+        manager.SetPropertyValue("stats.inner.inner", new Stats());
+        Assert.Null(health.stats.inner);
+
+        var written = new Stats();
+        manager.SetPropertyValue("stats.inner", written);
+        Assert.Same(written, health.stats.inner);
+    }
+
+    [Fact]
     public void A_change_further_up_the_path_re_resolves_the_chain_and_fires()
     {
         health.stats = new Stats { speed = 1 };

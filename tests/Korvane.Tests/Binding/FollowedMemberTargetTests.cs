@@ -1,0 +1,38 @@
+using Korvane.Engine;
+using Korvane.VUK;
+
+namespace Korvane.Tests.Binding;
+
+internal sealed class Pointer : Behaviour
+{
+    public GameObject? aim;
+}
+
+public class FollowedMemberTargetTests
+{
+    public FollowedMemberTargetTests() => EngineLoop.Reset();
+
+    [Fact]
+    public void A_target_that_follows_a_member_hears_it_change_through_the_objects_binding_manager()
+    {
+        var x = new GameObject("X");
+        var first = new GameObject("First");
+        var second = new GameObject("Second");
+        var pointer = x.AddComponent<Pointer>();
+        pointer.aim = first;
+        var target = new VUKTarget(VUKTargetType.Owner) { referenceName = "aim" };
+        var context = new VUKContext(x);
+
+        Assert.Same(first, target.First(context));
+        var heard = new List<object?>();
+        target.Subscribe(e => heard.Add(e.data));
+        Assert.Same(first, target.First(context));
+        Assert.Single(x.GetComponent<DataBindingEvents>()!.bindings);
+
+        pointer.aim = second;
+        EngineLoop.Step();
+
+        Assert.Equal(new object?[] { second }, heard);
+        Assert.Same(second, target.First(context));
+    }
+}
