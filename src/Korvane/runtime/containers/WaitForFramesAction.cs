@@ -4,6 +4,7 @@ using Korvane.VUK.Values;
 namespace Korvane.VUK;
 
 /// <summary>Waits a number of frames, then stops.</summary>
+[VUKAllowSubObjects(typeof(VUKAction))]
 [VUKDescription("Waits a number of frames.")]
 public class WaitForFramesAction : VUKYieldAction
 {

@@ -6,6 +6,8 @@ namespace Korvane.VUK;
 /// One state of the <see cref="StateMachine"/> on its parent, known by its object's name. Entering it runs
 /// its start actions; leaving it stops them and runs its stop actions.
 /// </summary>
+[VUKAllowSubObjects(typeof(VUKAction))]
+[VUKAllowChildActionTypes(VUKActionType.Stop)]
 [VUKCategory("VUK/States")]
 [VUKDescription("A state of the state machine on its parent: runs its actions while it is the current state.")]
 public class State : VUKEventManager

@@ -11,6 +11,7 @@ namespace Korvane.VUK;
 /// is announced on its own bus as "changedState" with the new state. A change asked for while another is
 /// being made is queued and applied at a later frame end, one per frame end, oldest first.
 /// </summary>
+[VUKAllowSubObjects(typeof(VUKAction), typeof(State))]
 [VUKCategory("VUK/States")]
 [VUKDescription("Holds one current state among its child states, and runs its own start actions while it runs.")]
 public partial class StateMachine : VUKEventManager
