@@ -26,7 +26,9 @@ public sealed class PersistedSceneTests : IDisposable
                     { "name": "Storage", "components": [ { "type": "LocalStorageService" } ] },
                     { "name": "launches", "components": [ { "type": "IntegerValueComponent", "persist": true } ] },
                     { "name": "best", "components": [ { "type": "FloatValueComponent", "persist": true, "value": 1.5 } ] },
-                    { "name": "scratch", "components": [ { "type": "IntegerValueComponent" } ] } ] },
+                    { "name": "scratch", "components": [ { "type": "IntegerValueComponent" } ] },
+                    { "name": "record", "components": [ { "type": "FloatValueReferenceComponent", "persist": true,
+                      "value": { "isGlobal": true, "referenceName": "best" } } ] } ] },
                 { "name": "Counter", "components": [ { "type": "PersistedSceneTests.LaunchCounter" } ] }
             ] }
             """);
@@ -42,7 +44,7 @@ public sealed class PersistedSceneTests : IDisposable
     /// <summary>Once the host has loaded the globals, counts this launch in them (and bumps a value that is not kept).</summary>
     public sealed class LaunchCounter : Behaviour
     {
-        public static readonly List<(int launches, int scratch)> Seen = new();
+        public static readonly List<(int launches, int scratch, float record)> Seen = new();
 
         protected override void Start()
         {
@@ -51,7 +53,8 @@ public sealed class PersistedSceneTests : IDisposable
                 var context = new VUKContext(GameObject);
                 var launches = new IntegerValue { referenceTarget = new VUKTarget(VUKTargetType.Global), referenceName = "launches" };
                 var scratch = new IntegerValue { referenceTarget = new VUKTarget(VUKTargetType.Global), referenceName = "scratch" };
-                Seen.Add((launches.GetValue(context), scratch.GetValue(context)));
+                var record = new FloatValue { referenceTarget = new VUKTarget(VUKTargetType.Global), referenceName = "record" };
+                Seen.Add((launches.GetValue(context), scratch.GetValue(context), record.GetValue(context)));
                 launches.SetValue(context, launches.GetValue(context) + 1);
                 scratch.SetValue(context, scratch.GetValue(context) + 1);
             });
@@ -79,10 +82,11 @@ public sealed class PersistedSceneTests : IDisposable
 
         Assert.Equal((0, ""), (first.exit, first.errors));
         Assert.Equal((0, ""), (second.exit, second.errors));
-        Assert.Equal(new[] { (0, 0), (1, 0) }, LaunchCounter.Seen);
+        Assert.Equal(new[] { (0, 0, 1.5f), (1, 0, 1.5f) }, LaunchCounter.Seen);
         var saved = Json.ParseObject(File.ReadAllText(Path.Combine(data, "game", "ValueHolder.kvs")));
         var values = (Dictionary<string, object?>)saved["values"]!;
-        Assert.Equal(new[] { "launches", "best" }, values.Keys);
+        Assert.Equal(new[] { "launches", "best", "record" }, values.Keys);
+        Assert.Equal(new Dictionary<string, object?> { ["name"] = "record" }, values["record"]);
         Assert.Equal(2, ((Dictionary<string, object?>)values["launches"]!)["value"]);
     }
 }
