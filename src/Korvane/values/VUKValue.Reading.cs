@@ -167,7 +167,7 @@ public partial class VUKValue<T>
                 case int i:
                     return (T)(object)(float)i;
                 case decimal d:
-                    return (T)(object)(float)d;
+                    return (T)(object)ValueConversion.NearestFloat(d);
             }
         }
         else if (typeof(T) == typeof(decimal))

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Korvane.VUK.Values;
@@ -53,6 +54,56 @@ internal static class ValueConversion
         else if (number <= (float)decimal.MinValue) result = decimal.MinValue;
         else result = new decimal(number);
         return true;
+    }
+
+    /// <summary>
+    /// The float nearest to a decimal. A cast goes through a double first, and a decimal just off the halfway
+    /// point between two floats would land on it there and then round the wrong way.
+    /// </summary>
+    public static float NearestFloat(decimal number) =>
+        float.Parse(number.ToString(CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>The double nearest to a decimal; a cast may be off by a unit in the last place.</summary>
+    public static double NearestDouble(decimal number) =>
+        double.Parse(number.ToString(CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The decimal nearest to a finite double inside the decimal range, a half going to the even one. A cast
+    /// keeps only 15 significant digits; a binary fraction has an exact decimal expansion, which is cut here
+    /// only where the decimal runs out of digits.
+    /// </summary>
+    public static decimal NearestDecimal(double number)
+    {
+        if (number == 0 || !double.IsFinite(number)) return 0m;
+        var bits = BitConverter.DoubleToInt64Bits(number);
+        var negative = bits < 0;
+        var exponent = (int)((bits >> 52) & 0x7FF);
+        var mantissa = bits & 0xFFFFFFFFFFFFFL;
+        if (exponent == 0) exponent = 1;
+        else mantissa |= 1L << 52;
+        exponent -= 1075;
+        // number = mantissa * 2^exponent; a negative power of two is that many fives over as many tens.
+        BigInteger digits;
+        var scale = 0;
+        if (exponent >= 0) digits = new BigInteger(mantissa) << exponent;
+        else
+        {
+            digits = mantissa * BigInteger.Pow(5, -exponent);
+            scale = -exponent;
+        }
+        var limit = BigInteger.One << 96;
+        for (var drop = Math.Max(0, scale - 28); ; drop++)
+        {
+            var divisor = BigInteger.Pow(10, drop);
+            var quotient = BigInteger.DivRem(digits, divisor, out var remainder);
+            var twice = remainder * 2;
+            if (twice > divisor || (twice == divisor && !quotient.IsEven)) quotient += 1;
+            if (quotient >= limit) continue;
+            if (scale - drop < 0) return negative ? decimal.MinValue : decimal.MaxValue;
+            var bytes = new byte[12];
+            quotient.TryWriteBytes(bytes, out _, isUnsigned: true);
+            return new decimal(BitConverter.ToInt32(bytes, 0), BitConverter.ToInt32(bytes, 4), BitConverter.ToInt32(bytes, 8), negative, (byte)(scale - drop));
+        }
     }
 
     /// <summary>Whether T is an enumeration backed by a 32-bit integer.</summary>

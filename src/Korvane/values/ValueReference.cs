@@ -211,8 +211,8 @@ public class ValueReference : IValidatable
                 break;
             case decimal m:
                 if (wanted == typeof(int)) converted = ValueConversion.RoundToInt(m);
-                else if (wanted == typeof(float)) converted = (float)m;
-                else if (wanted == typeof(double)) converted = (double)m;
+                else if (wanted == typeof(float)) converted = ValueConversion.NearestFloat(m);
+                else if (wanted == typeof(double)) converted = ValueConversion.NearestDouble(m);
                 else converted = m;
                 return true;
             default:
@@ -242,7 +242,7 @@ public class ValueReference : IValidatable
         if (double.IsNaN(asDouble)) return false;
         converted = asDouble >= (double)decimal.MaxValue ? decimal.MaxValue
             : asDouble <= (double)decimal.MinValue ? decimal.MinValue
-            : number is float single ? new decimal(single) : (decimal)asDouble;
+            : number is int whole ? whole : ValueConversion.NearestDecimal(asDouble);
         return true;
     }
 

@@ -59,6 +59,8 @@ public sealed class ReadingTests
             { "decimal <- float NaN", () => new DecimalValue(VUKTargetType.None), () => new FloatValue(float.NaN), 0m, true },
             { "float <- int", () => new FloatValue(9), () => new IntegerValue(7), 7f, false },
             { "float <- decimal", () => new FloatValue(9), () => new DecimalValue(VUKTargetType.None) { value = 1.25m }, 1.25f, false },
+            // Just above the halfway point between 1 and the next float: rounding through a double lands on the halfway point and then goes to even.
+            { "float <- decimal just above a halfway point", () => new FloatValue(9), () => new DecimalValue(VUKTargetType.None) { value = 1.000000059604644775390635m }, 1.00000012f, false },
             { "float <- text", () => new FloatValue(9), () => new StringValue("2.5"), 2.5f, false },
             { "float <- empty list", () => new FloatValue(9), () => new VUKValue<List<float>>(new List<float>()), 0f, false },
             { "float <- list (4, 5)", () => new FloatValue(9), () => new VUKValue<List<float>>(new List<float> { 4, 5 }), 4f, false },

@@ -36,6 +36,12 @@ public sealed class ValueReferenceTests
             { "float NaN as int", () => new FloatValue(float.NaN), (r, c) => r.GetValue<int>(c), 0, true },
             { "decimal as int", () => new DecimalValue(VUKTargetType.None) { value = 2.5m }, (r, c) => r.GetValue<int>(c), 2, false },
             { "decimal as float", () => new DecimalValue(VUKTargetType.None) { value = 2.5m }, (r, c) => r.GetValue<float>(c), 2.5f, false },
+            { "decimal just above a halfway point as float", () => new DecimalValue(VUKTargetType.None) { value = 1.000000059604644775390635m }, (r, c) => r.GetValue<float>(c), 1.00000012f, false },
+            // A reference takes the float's exact value, where a typed value keeps 7 digits.
+            { "float 0.1 as decimal", () => new FloatValue(0.1f), (r, c) => r.GetValue<decimal>(c), 0.100000001490116119384765625m, false },
+            { "float -1e20 as decimal", () => new FloatValue(-1e20f), (r, c) => r.GetValue<decimal>(c), -100000002004087734272m, false },
+            { "float 1e-30 as decimal", () => new FloatValue(1e-30f), (r, c) => r.GetValue<decimal>(c), 0m, false },
+            { "int as decimal", () => new IntegerValue(int.MaxValue), (r, c) => r.GetValue<decimal>(c), 2147483647m, false },
             { "int as text", () => new IntegerValue(7), (r, c) => r.GetValue<string>(c), "7", false },
             { "bool as int", () => new BoolValue(true), (r, c) => r.GetValue<int>(c), 0, true },
             // Unlike a typed value, a reference takes no text as an untyped object.
