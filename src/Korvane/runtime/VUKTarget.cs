@@ -47,6 +47,10 @@ public class VUKTarget : IValidatable
     private WeakReference<INameService>? weakNameService;
     private WeakReference<IMultiplayerService>? weakMultiplayerService;
     private List<DataBindingEvents>? dataBindings;
+
+    // The event name each manager in dataBindings announces the followed member under (an object
+    // holder's members are announced below "Object.").
+    private List<string>? dataBindingPaths;
     private List<ValueHolder>? valueHolders;
 
     public VUKTarget()
@@ -108,8 +112,12 @@ public class VUKTarget : IValidatable
         var subscriptions = new List<EventSubscription>();
         var name = referenceName ?? "";
         if (dataBindings is not null)
-            foreach (var manager in dataBindings)
-                if (manager.Exists()) subscriptions.Add(manager.Subscribe(name, callback));
+            for (var i = 0; i < dataBindings.Count; i++)
+            {
+                var manager = dataBindings[i];
+                var path = dataBindingPaths is not null && i < dataBindingPaths.Count ? dataBindingPaths[i] : name;
+                if (manager.Exists()) subscriptions.Add(manager.Subscribe(path, callback));
+            }
         if (valueHolders is not null)
             foreach (var holder in valueHolders)
                 if (holder.Exists()) subscriptions.Add(holder.Subscribe(name, callback));
@@ -385,6 +393,7 @@ public class VUKTarget : IValidatable
         if (dataBindings!.Contains(manager)) return;
         manager.BindData(component, referenceName!, bindingCheckFrequency);
         dataBindings.Add(manager);
+        (dataBindingPaths ??= new List<string>()).Add(DataBindingEvents.StoredPath(component, referenceName!));
     }
 
     private static bool TryReadMember(Component component, string memberName, out object? value)

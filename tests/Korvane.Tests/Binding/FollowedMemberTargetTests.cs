@@ -35,4 +35,23 @@ public class FollowedMemberTargetTests
         Assert.Equal(new object?[] { second }, heard);
         Assert.Same(second, target.First(context));
     }
+
+    [Fact]
+    public void A_target_following_a_member_of_an_object_holder_hears_it_under_the_holders_path()
+    {
+        var x = new GameObject("X");
+        var first = new GameObject("First");
+        var second = new GameObject("Second");
+        var holder = x.AddComponent<ObjectHolder>();
+        holder.Object = first;
+        var target = new VUKTarget(VUKTargetType.Owner) { referenceName = "GameObject" };
+        var context = new VUKContext(x);
+
+        target.First(context);
+        var heard = new List<object?>();
+        target.Subscribe(e => heard.Add(e.data));
+        holder.Object = second;
+
+        Assert.Contains(second, heard);
+    }
 }
