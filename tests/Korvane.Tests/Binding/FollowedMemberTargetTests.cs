@@ -44,7 +44,7 @@ public class FollowedMemberTargetTests
         var second = new GameObject("Second");
         var holder = x.AddComponent<ObjectHolder>();
         holder.Object = first;
-        var target = new VUKTarget(VUKTargetType.Owner) { referenceName = "GameObject" };
+        var target = new VUKTarget(VUKTargetType.Owner) { referenceName = "<ObjectHolder>.GameObject" };
         var context = new VUKContext(x);
 
         target.First(context);
