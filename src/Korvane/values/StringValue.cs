@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Korvane.VUK;
 
 namespace Korvane.VUK.Values;
@@ -24,7 +25,7 @@ public class StringValue : VUKValue<string?>
     public override string? GetValue(VUKContext context)
     {
         var name = referenceName ?? "";
-        switch (referenceTarget.type)
+        switch (referenceTarget?.type ?? VUKTargetType.None)
         {
             case VUKTargetType.None:
                 return LocalValue();
@@ -39,11 +40,12 @@ public class StringValue : VUKValue<string?>
                 return LocalValue();
         }
 
-        var targets = referenceTarget.GetTargets(context);
+        var targets = referenceTarget!.GetTargets(context);
         if (targets.Count > 0)
         {
             TryBindData(context!, null);
-            if (didBindData) return value;
+            // A member that holds a list source keeps its binding without supplying a value.
+            if (didBindData || dataBinding.Exists()) return value;
             var holder = targets[0].GetComponent<ValueHolder>();
             if (holder is not null) return ValueConversion.TextForm(VariableOf(holder, name).GetGenericValue(context!));
         }

@@ -52,6 +52,23 @@ public sealed class TextValueTests
     }
 
     [Fact]
+    public void AStringValueBoundToAListSourceReadsItsOwnTextWithoutAWarning()
+    {
+        owner.AddComponent<Pages>();
+        var reader = new StringValue("own") { referenceTarget = new VUKTarget(VUKTargetType.Owner), referenceName = "pages" };
+        using var log = EngineLog.Capture();
+        Assert.Equal("own", reader.GetValue(context));
+        Assert.Empty(log.Messages);
+    }
+
+    [Fact]
+    public void AStringValueWithoutATargetReadsItsOwnText()
+    {
+        var reader = new StringValue("own") { referenceTarget = null! };
+        Assert.Equal("own", reader.GetValue(context));
+    }
+
+    [Fact]
     public void ALocalizedValueReadsTheTextOfTheCurrentLocale()
     {
         Assert.Equal("greet", new LocalizedValue("greet").GetValue(context)); // no conductor: the key itself

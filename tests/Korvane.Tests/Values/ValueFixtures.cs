@@ -40,6 +40,17 @@ internal sealed class ObjectComponent : Behaviour, IVUKValue<object?>
     public override string ToString() => stored?.ToString() ?? "";
 }
 
+/// <summary>A component whose member is a list data source, which a binding keeps instead of reading a value from it.</summary>
+internal sealed class Pages : Behaviour
+{
+    public IVUKListDatasource pages = new ThreePages();
+
+    private sealed class ThreePages : IVUKListDatasource
+    {
+        public int Count(VUKContext context) => 3;
+    }
+}
+
 internal sealed class FakeBundles : ServiceBehaviour, IAssetBundleService
 {
     public readonly Dictionary<string, AssetBundle> loaded = new();
