@@ -70,7 +70,12 @@ public partial class VUKValue<T>
 
     private void WriteTarget(GameObject target, VUKContext context, T val)
     {
-        if (!WriteBoundMember(val)) TryBindData(context, null, true, val);
+        if (!WriteBoundMember(val))
+        {
+            TryBindData(context, null, true, val);
+            // A member that holds a list source keeps its binding without a write; the value goes through it now.
+            WriteBoundMember(val);
+        }
         var holder = target.GetComponent<ValueHolder>();
         if (holder is null) return;
         // Binding may shorten the name, so it is read again.

@@ -235,4 +235,14 @@ public sealed class WritingTests
         writer.SetValue(context, 2);
         Assert.Equal(new[] { "hp=2.0f", "ValueChanged=hp" }, heard);
     }
+
+    [Fact]
+    public void AWriteToAMemberThatHoldsAListSourceKeepsTheBindingAndTakesTheValueAsItsOwn()
+    {
+        owner.AddComponent<Pages>();
+        var writer = new IntegerValue(1) { referenceTarget = new VUKTarget(VUKTargetType.Owner), referenceName = "pages" };
+        writer.SetValue(context, 5);
+        Assert.Equal(5, writer.value);
+        Assert.IsAssignableFrom<IVUKListDatasource>(owner.GetComponent<Pages>()!.pages);
+    }
 }
