@@ -84,7 +84,8 @@ public class State : VUKEventManager
 
     private void CopyTemplate()
     {
-        if (template is null || templateDone) return;
+        // A template that has since been destroyed is as good as none.
+        if (!template.Exists() || templateDone) return;
         var source = template.GameObject;
         if (TemplateEnclosesObject(source, GameObject))
         {
@@ -93,7 +94,8 @@ public class State : VUKEventManager
             return;
         }
         var children = Snapshot(source.Transform);
-        foreach (var child in children) Instantiate(child.GameObject, Transform);
+        foreach (var child in children)
+            if (child.GameObject.Exists()) Instantiate(child.GameObject, Transform);
         templateDone = true;
     }
 

@@ -244,7 +244,8 @@ public partial class StateMachine : VUKEventManager
     /// <summary>Copies in the template's missing states and all its other children; every run does this again.</summary>
     public void ProcessTemplate()
     {
-        if (template is null) return;
+        // A template that has since been destroyed is as good as none.
+        if (!template.Exists()) return;
         var source = template.GameObject;
         if (State.TemplateEnclosesObject(source, GameObject))
         {
@@ -256,6 +257,7 @@ public partial class StateMachine : VUKEventManager
         foreach (var child in State.Snapshot(source.Transform))
         {
             var templateChild = child.GameObject;
+            if (!templateChild.Exists()) continue;
             if (templateChild.GetComponent<State>() is not null && GetStateByName(templateChild.Name) is not null) continue;
             var copy = Instantiate(templateChild, Transform);
             copy.Name = templateChild.Name;

@@ -341,6 +341,47 @@ public class StateMachineTests
         Assert.Equal(2, log.Entries.Count(e => e.Message.Contains("is its own object or one of its parents")));
     }
 
+    [Theory]
+    [InlineData("object", new[] { "A" })]
+    [InlineData("component", new[] { "A" })]
+    [InlineData("child", new[] { "A", "X" })]
+    public void ADestroyedTemplateOrTemplateChildIsNotCopied(string destroyed, string[] expected)
+    {
+        var template = Machine("Template", "A", "X");
+        var decor = Child(template.GameObject, "Decor");
+        var machine = Machine("M", "A");
+        machine.template = template;
+        EngineObject.Destroy(destroyed switch
+        {
+            "object" => template.GameObject,
+            "component" => template,
+            _ => decor,
+        });
+
+        machine.Run();
+
+        Assert.True(machine.IsRunning);
+        Assert.Equal(expected, machine.Transform.Children.Select(c => c.GameObject.Name));
+    }
+
+    [Fact]
+    public void AStateWhoseTemplateIsGoneCopiesNothing()
+    {
+        var template = new GameObject("Shared");
+        var shared = template.AddComponent<State>();
+        NoteUnder(template, "shared-in");
+        EngineObject.Destroy(template);
+        var machine = Machine("M");
+        var go = Child(machine.GameObject, "A");
+        go.SetActive(false);
+        go.AddComponent<State>().template = shared;
+        using var log = EngineLog.Capture();
+        go.SetActive(true);
+
+        Assert.Equal(0, go.Transform.ChildCount);
+        Assert.Empty(log.Entries);
+    }
+
     [Fact]
     public void AStateCopiesItsTemplatesChildrenWhenCreated()
     {
