@@ -284,7 +284,9 @@ public partial class StateMachine : VUKEventManager
         if (hasStarted)
         {
             base.OnEnable();
-            currentState?.Enter(new VUKContext(GameObject));
+            // A state entered while the machine was disabled, or under an inactive parent, is entered already:
+            // entering it again would run its start actions twice and orphan the result its change returned.
+            if (currentState is { IsActive: false }) currentState.Enter(new VUKContext(GameObject));
             RunStartActions();
         }
         // A change made under an inactive parent, or one whose end-of-frame step the deactivation ended

@@ -161,6 +161,31 @@ public class StateMachineTests
         Assert.Equal("A", machine.CurrentStateName);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStateEnteredWhileTheMachineWasOffIsNotEnteredAgainOnEnable(bool underInactiveParent)
+    {
+        var parent = new GameObject("Parent");
+        var machine = NotedMachine("A", "B");
+        machine.Transform.SetParent(parent.Transform, false);
+        machine.Run();
+        EngineLoop.Step();
+        if (underInactiveParent) parent.SetActive(false);
+        else machine.Enabled = false;
+        Note.Journal.Clear();
+
+        var entered = machine.ChangeState("B", Ctx(machine))!;
+        Assert.Equal(["B-in"], Note.Journal);
+        if (underInactiveParent) parent.SetActive(true);
+        else machine.Enabled = true;
+
+        Assert.Equal(["B-in"], Note.Journal);
+        EngineLoop.Step();
+        machine.ChangeState("A", Ctx(machine));
+        Assert.True(entered.called, "the result of entering B resolves when B is left");
+    }
+
     [Fact]
     public void AMachineThatNeverRanForwardsNothingOnEnableOrDisable()
     {
