@@ -408,8 +408,8 @@ public class VUKTarget : IValidatable
                 value = field.GetValue(component);
                 return true;
             }
-            var property = type.GetProperty(memberName, BindingFlags.Public | BindingFlags.Instance);
-            if (property is null || property.GetIndexParameters().Length > 0 || property.GetMethod is not { IsPublic: true }) return false;
+            var property = PublicProperty(type, memberName);
+            if (property is null || property.GetMethod is not { IsPublic: true }) return false;
             value = property.GetValue(component);
             return true;
         }
@@ -418,6 +418,18 @@ public class VUKTarget : IValidatable
             EngineLog.Exception(ex.InnerException ?? ex, component);
             return false;
         }
+    }
+
+    /// <summary>
+    /// The public property of that name the component shows: a property hidden with "new" leaves two of
+    /// them, and the most derived one wins.
+    /// </summary>
+    private static PropertyInfo? PublicProperty(Type type, string name)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+            foreach (var property in t.GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+                if (property.Name == name && property.GetIndexParameters().Length == 0) return property;
+        return null;
     }
 
     private INameService? NameService()

@@ -13,6 +13,19 @@ internal sealed class Buddy : VUKComponent
     public int notAnObject = 3;
 }
 
+internal class PlainPal : VUKComponent
+{
+    public object? Pal => null;
+}
+
+/// <summary>Hides an inherited property with one of its own, as game code may.</summary>
+internal sealed class HidingPal : PlainPal
+{
+    public GameObject? held;
+
+    public new GameObject? Pal => held;
+}
+
 internal sealed class FakeWidget : VUKComponent, IBoundWidget
 {
     public GameObject? bound;
@@ -226,6 +239,17 @@ public class TargetTests
         // A member holding something else gives nothing.
         target.referenceName = "notAnObject";
         Assert.Empty(target.GetTargets(new VUKContext(null, [x])));
+    }
+
+    [Fact]
+    public void AMemberReferenceReadsAPropertyThatHidesAnInheritedOne()
+    {
+        var x = new GameObject("X");
+        var held = new GameObject("Held");
+        x.AddComponent<HidingPal>().held = held;
+        var target = new VUKTarget(VUKTargetType.Targeted) { referenceName = "Pal" };
+
+        Assert.Equal([held], target.GetTargets(new VUKContext(null, [x])));
     }
 
     [Fact]
