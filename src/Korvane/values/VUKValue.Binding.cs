@@ -47,7 +47,9 @@ public partial class VUKValue<T>
         bindingCallbacks ??= new List<Action<VUKEvent>>();
         if (callback is not null && !bindingCallbacks.Contains(callback)) bindingCallbacks.Add(callback);
         if (first is null) return Handle(callback);
-        if (dataBinding.Exists() && ReferenceEquals(dataBinding!.GameObject, first)) return Handle(callback);
+        // Already bound (a data source included, which has no subscription of its own): a handle at once.
+        if (dataBinding.Exists() && ReferenceEquals(dataBinding!.GameObject, first))
+            return new BindingEventSubscription<T>(callback, false, referenceName, this);
 
         if (!ReadMemberPath(out var className, out var memberName)) return Handle(callback);
         foreach (var component in first.GetComponents<Component>())

@@ -347,8 +347,10 @@ public class MemberBoundValueTests
         Assert.Same(pager.source, value.DataSource);
         Assert.False(value.DidBindData);
 
-        Assert.Null(value.TryBindData(context, Record("a")));
+        var handle = value.TryBindData(context, Record("a"));
+        Assert.IsType<BindingEventSubscription<List<int>>>(handle);
         Assert.Same(go.GetComponent<DataBindingEvents>(), value.BoundManager);
+        Assert.Null(value.BindingSubscription);
     }
 
     [Fact]
