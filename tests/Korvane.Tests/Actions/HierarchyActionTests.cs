@@ -140,7 +140,14 @@ public class HierarchyActionTests
     public void Without_a_parent_object_the_error_is_logged_nothing_moves_and_the_action_keeps_running()
     {
         var cup = new GameObject("Cup");
+        var hand = new GameObject("Hand");
         var move = Make<SetParentAction>();
+        move.parent = new VUKTarget(VUKTargetType.Named, "Hand");
+        move.revertOnStop = true;
+        move.Run(With(cup));
+        move.Stop();
+        // An earlier run's records are not reverted by a run that moved nothing.
+        cup.Transform.SetParent(hand.Transform);
         move.parent = new VUKTarget(VUKTargetType.Named, "Nobody");
         using var log = EngineLog.Capture();
 
@@ -149,9 +156,10 @@ public class HierarchyActionTests
         var error = Assert.Single(log.Errors);
         Assert.Equal("Parent target is null.", error.Message);
         Assert.Same(move, error.Context);
-        Assert.Null(cup.Transform.Parent);
+        Assert.Same(hand.Transform, cup.Transform.Parent);
         Assert.False(run.called);
         Assert.True(move.Stop());
+        Assert.Same(hand.Transform, cup.Transform.Parent);
     }
 
     [Fact]

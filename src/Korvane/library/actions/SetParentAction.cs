@@ -37,16 +37,17 @@ public class SetParentAction : VUKAction
         ArgumentNullException.ThrowIfNull(context);
         if (IsRunning) return runDeferred!;
         var run = base.Run(context);
+        var parents = new List<GameObject?>();
+        var moved = new List<GameObject>();
+        // Fresh records even when nothing is moved, so that a stop never reverts an earlier run.
+        originalParents = parents;
+        originalTargets = moved;
         if (parent?.First(context) is null)
         {
             // Left running on purpose: whoever runs it learns of the problem from the log, not from a stop.
             EngineLog.Error("Parent target is null.", this);
             return run;
         }
-        var parents = new List<GameObject?>();
-        var moved = new List<GameObject>();
-        originalParents = parents;
-        originalTargets = moved;
         target?.WithTargets(context, obj =>
         {
             moved.Add(obj);
