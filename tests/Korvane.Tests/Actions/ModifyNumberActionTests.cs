@@ -1,0 +1,171 @@
+using Korvane.Engine;
+using Korvane.VUK;
+using Korvane.VUK.Values;
+using static Korvane.Tests.Actions.ActionFixtures;
+using static Korvane.Tests.Actions.ValueActionFixtures;
+
+namespace Korvane.Tests.Actions;
+
+/// <summary>Number-modifying actions: their arithmetic, the write through a variable, and the revert on stop.</summary>
+public class ModifyNumberActionTests
+{
+    public ModifyNumberActionTests()
+    {
+        EngineLoop.Reset();
+    }
+
+    private static int RunInteger(Operator operation, int a, int b)
+    {
+        var action = Make<ModifyIntegerValueAction>();
+        action.sourceValue = new IntegerValue(a);
+        action.operation = operation;
+        action.modificationAmount = new IntegerValue(b);
+        action.targetValue = Global<IntegerValue>("result");
+        action.Run(new VUKContext());
+        return Global<IntegerValue>("result").GetValue(new VUKContext());
+    }
+
+    [Theory]
+    [InlineData(Operator.Add, 7, 2, 9)]
+    [InlineData(Operator.Subtract, 7, 2, 5)]
+    [InlineData(Operator.Multiply, 7, 2, 14)]
+    [InlineData(Operator.Divide, 7, 2, 3)]
+    [InlineData(Operator.Divmod, 7, 2, 1)]
+    [InlineData(Operator.Floordiv, 7, 2, 3)]
+    [InlineData(Operator.Exponent, 7, 2, 49)]
+    [InlineData(Operator.Divide, -7, 2, -3)]
+    [InlineData(Operator.Divmod, -7, 2, -1)]
+    [InlineData(Operator.Floordiv, -7, 2, -4)]
+    [InlineData(Operator.Add, int.MaxValue, 1, int.MinValue)]
+    [InlineData(Operator.Subtract, int.MinValue, 1, int.MaxValue)]
+    [InlineData(Operator.Multiply, 65536, 65536, 0)]
+    [InlineData(Operator.Divide, 5, 0, 0)]
+    [InlineData(Operator.Divmod, 5, 0, 5)]
+    [InlineData(Operator.Divide, int.MinValue, -1, int.MinValue)]
+    [InlineData(Operator.Divmod, int.MinValue, -1, 0)]
+    [InlineData(Operator.Floordiv, 5, 0, int.MaxValue)]
+    [InlineData(Operator.Floordiv, -5, 0, int.MinValue)]
+    [InlineData(Operator.Floordiv, 0, 0, 0)]
+    [InlineData(Operator.Floordiv, int.MinValue, -1, int.MaxValue)]
+    [InlineData(Operator.Exponent, 10, 12, int.MaxValue)]
+    [InlineData(Operator.Exponent, -10, 11, int.MinValue)]
+    [InlineData(Operator.Exponent, 2, -1, 0)]
+    [InlineData((Operator)42, 7, 2, 2)]
+    public void Integer_operations_write_their_result(Operator operation, int a, int b, int expected)
+    {
+        Assert.Equal(expected, RunInteger(operation, a, b));
+    }
+
+    [Fact]
+    public void Adding_one_to_a_global_value_component_counts_and_announces_on_its_holder()
+    {
+        var visits = ConductorWith<IntegerValueComponent>("visits");
+        var heard = new List<object?>();
+        visits.GameObject.Transform.Parent!.GameObject.GetComponent<ValueHolder>()!.Subscribe("ValueChanged", e => heard.Add(e.data));
+        var action = Make<ModifyIntegerValueAction>();
+        action.sourceValue = Global<IntegerValue>("visits");
+        action.modificationAmount = new IntegerValue(1);
+        action.targetValue = Global<IntegerValue>("visits");
+
+        var first = action.Run(new VUKContext());
+        action.Run(new VUKContext());
+
+        Assert.Equal(2, visits.value);
+        Assert.Equal(new object?[] { "visits", "visits" }, heard);
+        Assert.True(first.called);
+        Assert.Equal(true, first.result);
+        Assert.False(action.IsRunning);
+        Assert.True(action.IsInstant);
+        Assert.False(action.IsContinuous);
+    }
+
+    [Fact]
+    public void With_revert_on_stop_it_runs_until_stopped_and_then_restores_the_value_from_before_the_first_run()
+    {
+        var context = new VUKContext();
+        Global<IntegerValue>("score").SetValue(context, 3);
+        var action = Make<ModifyIntegerValueAction>();
+        action.sourceValue = Global<IntegerValue>("score");
+        action.modificationAmount = new IntegerValue(4);
+        action.targetValue = Global<IntegerValue>("score");
+        action.revertOnStop = true;
+
+        var run = action.Run(context);
+        var again = action.Run(context);
+
+        Assert.Same(run, again);
+        Assert.Equal(7, Global<IntegerValue>("score").GetValue(context));
+        Assert.True(action.IsRunning);
+        Assert.True(action.IsContinuous);
+        Assert.False(action.IsInstant);
+
+        Global<IntegerValue>("score").SetValue(context, 100);
+        Assert.True(action.Stop());
+        Assert.Equal(3, Global<IntegerValue>("score").GetValue(context));
+        Assert.Equal(true, run.result);
+        Assert.Null(action.originalContext);
+
+        Global<IntegerValue>("score").SetValue(context, 100);
+        Assert.False(action.Stop());
+        Assert.Equal(100, Global<IntegerValue>("score").GetValue(context));
+    }
+
+    [Fact]
+    public void The_stop_writes_back_through_the_saved_context_to_the_objects_it_resolves_to()
+    {
+        var a = ValueHolderOn("A", 1);
+        var b = ValueHolderOn("B", 2);
+        var action = Make<ModifyIntegerValueAction>();
+        action.sourceValue = OnTargets<IntegerValue>("n");
+        action.modificationAmount = new IntegerValue(10);
+        action.targetValue = OnTargets<IntegerValue>("n");
+        action.revertOnStop = true;
+        var context = With(a.GameObject, b.GameObject);
+
+        action.Run(context);
+        // The read takes the first object's variable, the write goes to every object's.
+        Assert.Equal((11, 11), (Read(a), Read(b)));
+
+        action.Stop();
+        Assert.Equal((1, 1), (Read(a), Read(b)));
+    }
+
+    private static ValueHolder ValueHolderOn(string name, int n)
+    {
+        var holder = new GameObject(name).AddComponent<ValueHolder>();
+        holder["n"] = new IntegerValue(n);
+        return holder;
+    }
+
+    private static int Read(ValueHolder holder) => ((IntegerValue)holder["n"]!).value;
+
+    [Fact]
+    public void A_modify_action_without_a_reference_target_warns_under_target()
+    {
+        var action = Make<ModifyIntegerValueAction>();
+        action.targetValue = new IntegerValue(1);
+        action.sourceValue = Global<IntegerValue>("");
+
+        Assert.Equal("Error sourceValue: Reference Name not set!|Warning target: Target must be a reference, nothing will happen.", Describe(action.Validate()));
+
+        action.sourceValue = new IntegerValue(1);
+        action.targetValue = Global<IntegerValue>("score");
+        Assert.Equal("", Describe(action.Validate()));
+    }
+
+    [Fact]
+    public void Fields_a_scene_left_out_read_as_zero_and_write_nowhere()
+    {
+        using var log = EngineLog.Capture();
+        var action = Make<ModifyIntegerValueAction>();
+        action.sourceValue = null!;
+        action.modificationAmount = null!;
+        action.targetValue = null!;
+
+        var run = action.Run(new VUKContext());
+
+        Assert.True(run.called);
+        Assert.Empty(log.Errors);
+        Assert.Equal("Warning target: Target must be a reference, nothing will happen.", Describe(action.Validate()));
+    }
+}
