@@ -26,7 +26,7 @@ public sealed class DemoSceneTests : IDisposable
         GameObject.Find(root)!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException(root + "/" + path + " is missing");
 
     [Fact]
-    public void The_coins_keep_turning_and_the_zone_lights_up_and_pulses_when_the_ball_lands()
+    public void The_coins_keep_turning_the_sphere_bobs_and_the_zone_lights_up_and_pulses_when_the_ball_lands()
     {
         using var log = EngineLog.Capture();
         LoadDemo();
@@ -49,13 +49,17 @@ public sealed class DemoSceneTests : IDisposable
         }
         Assert.False(glow.ActiveSelf);
 
+        var sphere = GameObject.Find("Sphere")!;
         var entered = -1;
         var largest = 0f;
+        float lowest = float.MaxValue, highest = float.MinValue;
         for (var frame = 30; frame < 300; frame++)
         {
             EngineLoop.Step(EngineLoop.DefaultFrameDelta);
             if (entered < 0 && glow.ActiveSelf) entered = frame;
             largest = MathF.Max(largest, pad.Transform.LocalScale.X);
+            lowest = MathF.Min(lowest, sphere.Transform.Position.Y);
+            highest = MathF.Max(highest, sphere.Transform.Position.Y);
         }
 
         Assert.True(entered > 30, "the glow showed at frame " + entered);
@@ -63,6 +67,9 @@ public sealed class DemoSceneTests : IDisposable
         // The pad grew and came back to its authored size.
         Assert.InRange(largest, 2.55f, 2.6f);
         Assert.Equal(new Vector3(2f, 0.05f, 2f), pad.Transform.LocalScale);
+        // The sphere bobs half a unit up and back, round after round, without drifting.
+        Assert.InRange(lowest, 0.49f, 0.52f);
+        Assert.InRange(highest, 0.98f, 1.01f);
         // Still turning at the end, three degrees a frame.
         var late = coins[0].Transform.Rotation;
         EngineLoop.Step(EngineLoop.DefaultFrameDelta);
