@@ -31,14 +31,44 @@ public static class Time
 
     public static double RealtimeSinceStartupAsDouble { get; private set; }
 
-    public static float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    /// <summary>Shortest fixed step accepted; anything smaller would stall a frame in catch-up steps.</summary>
+    public const float MinimumFixedDeltaTime = 0.0001f;
+
+    private static float fixedDeltaTime = DefaultFixedDeltaTime;
+    private static float maximumDeltaTime = 1f / 3f;
+
+    public static float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value < MinimumFixedDeltaTime)
+            {
+                EngineLog.Error("The fixed time step must be a number of at least " + MinimumFixedDeltaTime + " seconds, not " + value + ".");
+                return;
+            }
+            fixedDeltaTime = value;
+        }
+    }
 
     public static double FixedTimeAsDouble { get; private set; }
 
     public static float FixedTime => (float)FixedTimeAsDouble;
 
     /// <summary>Largest scaled step one frame may take; bounds the physics catch-up after a stall.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime
+    {
+        get => maximumDeltaTime;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+            {
+                EngineLog.Error("The maximum frame step must be a finite number above 0, not " + value + ".");
+                return;
+            }
+            maximumDeltaTime = value;
+        }
+    }
 
     public static int FrameCount { get; private set; }
 
@@ -51,9 +81,9 @@ public static class Time
         get => timeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f)
+            if (!float.IsFinite(value) || value < 0f)
             {
-                EngineLog.Error("Time scale must be a number of 0 or more, not " + value + ".");
+                EngineLog.Error("Time scale must be a finite number of 0 or more, not " + value + ".");
                 return;
             }
             timeScale = value;
@@ -62,7 +92,7 @@ public static class Time
 
     internal static void BeginFrame(float unscaledDelta)
     {
-        if (float.IsNaN(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0f) unscaledDelta = 0f;
         FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTimeAsDouble += unscaledDelta;
@@ -74,7 +104,7 @@ public static class Time
     /// <summary>True when another fixed step is due; advances the fixed clock.</summary>
     internal static bool NextFixedStep()
     {
-        if (FixedDeltaTime <= 0f || timeScale == 0f) return false;
+        if (timeScale == 0f) return false;
         if (FixedTimeAsDouble + FixedDeltaTime > time + 1e-9) return false;
         FixedTimeAsDouble += FixedDeltaTime;
         FixedStepCount++;
@@ -89,9 +119,9 @@ public static class Time
         UnscaledDeltaTime = 0;
         UnscaledTimeAsDouble = 0;
         RealtimeSinceStartupAsDouble = 0;
-        FixedDeltaTime = DefaultFixedDeltaTime;
+        fixedDeltaTime = DefaultFixedDeltaTime;
         FixedTimeAsDouble = 0;
-        MaximumDeltaTime = 1f / 3f;
+        maximumDeltaTime = 1f / 3f;
         FrameCount = 0;
         FixedStepCount = 0;
         InFixedStep = false;
