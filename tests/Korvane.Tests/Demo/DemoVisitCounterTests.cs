@@ -1,0 +1,55 @@
+using Korvane.Engine;
+using Korvane.Player;
+using Korvane.VUK.Values;
+
+namespace Korvane.Tests.Demo;
+
+/// <summary>The demo counts the ball's visits to the zone in a persisted global value, played headless twice.</summary>
+public sealed class DemoVisitCounterTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-visits-" + Guid.NewGuid().ToString("N"));
+
+    public DemoVisitCounterTests()
+    {
+        EngineLoop.Reset();
+        Application.PersistentDataPath = data;
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        Application.PersistentDataPath = null!;
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+
+    private static int PlayUntilTheBallHasLanded()
+    {
+        EngineLoop.Reset();
+        var errors = new StringWriter();
+        var options = PlayerOptions.Parse(new[] { "--headless" });
+        var project = ProjectStartup.Open(options, errors, out _);
+        Assert.True(project is not null, errors.ToString());
+        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        var visits = GameObject.Find("Conductor")!.Transform.Find("visits")!.GameObject.GetComponent<IntegerValueComponent>()!;
+        EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
+        var counted = visits.value;
+        EngineLoop.Quit();
+        return counted;
+    }
+
+    [Fact]
+    public void Each_landing_of_the_ball_adds_one_to_the_saved_count()
+    {
+        using var log = EngineLog.Capture();
+
+        var first = PlayUntilTheBallHasLanded();
+        var second = PlayUntilTheBallHasLanded();
+
+        Assert.Equal((1, 2), (first, second));
+        var saved = Json.ParseObject(File.ReadAllText(Path.Combine(data, "demo", "ValueHolder.kvs")));
+        var values = (Dictionary<string, object?>)saved["values"]!;
+        Assert.Equal(2, ((Dictionary<string, object?>)values["visits"]!)["value"]);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+}
