@@ -242,7 +242,8 @@ public partial class VUKValue<T>
                 result = flag ? 1f : 0f;
                 return true;
             case Enum e:
-                result = Convert.ToInt64(e, CultureInfo.InvariantCulture);
+                // Through a decimal: an enumeration backed by an unsigned 64-bit number may not fit a long.
+                result = (float)Convert.ToDecimal(e, CultureInfo.InvariantCulture);
                 return true;
             case double d:
                 result = (float)d;
@@ -275,7 +276,7 @@ public partial class VUKValue<T>
             case double d:
                 return ValueConversion.TryRoundToInt(d, out result);
             case Enum e:
-                result = ValueConversion.RoundToInt(Convert.ToDecimal(Convert.ToInt64(e, CultureInfo.InvariantCulture)));
+                result = ValueConversion.RoundToInt(Convert.ToDecimal(e, CultureInfo.InvariantCulture));
                 return true;
             case decimal or sbyte or byte or short or ushort or uint or long or ulong:
                 result = ValueConversion.RoundToInt(Convert.ToDecimal(v, CultureInfo.InvariantCulture));
@@ -302,7 +303,7 @@ public partial class VUKValue<T>
                 result = d >= (double)decimal.MaxValue ? decimal.MaxValue : d <= (double)decimal.MinValue ? decimal.MinValue : (decimal)d;
                 return true;
             case Enum e:
-                result = Convert.ToInt64(e, CultureInfo.InvariantCulture);
+                result = Convert.ToDecimal(e, CultureInfo.InvariantCulture);
                 return true;
             case sbyte or byte or short or ushort or int or uint or long or ulong:
                 result = Convert.ToDecimal(v, CultureInfo.InvariantCulture);

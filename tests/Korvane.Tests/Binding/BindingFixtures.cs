@@ -69,6 +69,12 @@ internal sealed class DerivedVitals : VitalsBase
 {
 }
 
+/// <summary>An enumeration whose numbers go beyond a long.</summary>
+internal enum Vast : ulong
+{
+    Most = ulong.MaxValue,
+}
+
 /// <summary>A member that holds anything, for the conversion rules.</summary>
 internal sealed class Slot : Behaviour
 {

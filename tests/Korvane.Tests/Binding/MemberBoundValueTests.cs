@@ -149,6 +149,9 @@ public class MemberBoundValueTests
         { "untyped takes anything", () => Bound<object?>("member"), () => 7, 7 },
         { "reference takes none", () => Bound<string?>("member"), () => null, null },
         { "enumeration from a number", () => Bound<PressType>("member"), () => 1, PressType.Up },
+        { "integer from an enum beyond a long", () => Bound<int>("member"), () => Vast.Most, int.MaxValue },
+        { "float from an enum beyond a long", () => Bound<float>("member"), () => Vast.Most, (float)ulong.MaxValue },
+        { "decimal from an enum beyond a long", () => Bound<decimal>("member"), () => Vast.Most, (decimal)ulong.MaxValue },
     };
 
     [Theory]
