@@ -231,6 +231,25 @@ public class TimedTransformActionTests
     }
 
     [Fact]
+    public void A_target_destroyed_on_the_way_does_not_keep_a_rotation_at_a_speed_running()
+    {
+        var box = At("Box", Vector3.Zero);
+        var doomed = At("Doomed", Vector3.Zero);
+        var rotate = Make<RotateAction>();
+        rotate.orientation = new Vector3Value(new Vector3(0, 90, 0));
+        rotate.durationOrSpeed = new FloatValue(64f * 10f);
+        rotate.movementType = MovementType.Speed;
+
+        rotate.Run(With(box, doomed));
+        Frames(1);
+        EngineObject.Destroy(doomed);
+        Frames(8);
+
+        Near(MathUtil.FromEuler(0, 90, 0), box.Transform.Rotation);
+        Assert.False(rotate.IsRunning);
+    }
+
+    [Fact]
     public void A_continuous_rotation_keeps_turning_about_the_axis_in_the_objects_own_frame_until_stopped()
     {
         // Stood up like the demo's coins: the object's own z axis is the world's up.
