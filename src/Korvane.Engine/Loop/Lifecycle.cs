@@ -67,7 +67,8 @@ internal static class Lifecycle
     /// <summary>Awake (once), then OnEnable when the component is enabled, then a queued Start.</summary>
     public static void Activate(Component c)
     {
-        if (c.IsDestroyed || c.GameObject.IsTemplate) return;
+        // An earlier component's Awake may have deactivated the object: the rest wait for its next activation.
+        if (c.IsDestroyed || c.GameObject.IsTemplate || !c.GameObject.ActiveInHierarchy) return;
         if (!c.awoken)
         {
             c.awoken = true;

@@ -67,6 +67,24 @@ public sealed class CreationAndActivationTests
     }
 
     [Fact]
+    public void AnObjectDeactivatedByAnAwakeGivesItsLaterComponentsAndChildrenNoAwakeUntilActivatedAgain()
+    {
+        var original = Make("t");
+        original.AddComponent<Logged>();
+        original.AddComponent<LoggedToo>();
+        Make("kid", original.Transform).AddComponent<Logged>();
+        Journal.Clear();
+        Logged.NextAwake = l => l.GameObject.SetActive(false);
+
+        var copy = EngineObject.Instantiate(original);
+
+        Assert.Equal(new[] { "t(Clone).Awake" }, Journal.Calls);
+        Journal.Clear();
+        copy.SetActive(true);
+        Assert.Equal(new[] { "t(Clone).OnEnable", "t(Clone).Awake", "t(Clone).OnEnable", "kid.Awake", "kid.OnEnable" }, Journal.Calls);
+    }
+
+    [Fact]
     public void AComponentAddedDuringUpdateStartsNextFrameAndIsNotUpdatedInTheFrameItWasAdded()
     {
         var host = Make("host").AddComponent<Logged>();
