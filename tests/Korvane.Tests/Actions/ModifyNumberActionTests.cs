@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 using Korvane.VUK;
 using Korvane.VUK.Values;
@@ -54,6 +55,58 @@ public class ModifyNumberActionTests
     public void Integer_operations_write_their_result(Operator operation, int a, int b, int expected)
     {
         Assert.Equal(expected, RunInteger(operation, a, b));
+    }
+
+    [Theory]
+    [InlineData(Operator.Add, 7.5f, 2f, 9.5f)]
+    [InlineData(Operator.Subtract, 7.5f, 2f, 5.5f)]
+    [InlineData(Operator.Multiply, 7.5f, 2f, 15f)]
+    [InlineData(Operator.Divide, 7.5f, 2f, 3.75f)]
+    [InlineData(Operator.Divmod, 7.5f, 2f, 1.5f)]
+    [InlineData(Operator.Divmod, -7.5f, 2f, -1.5f)]
+    [InlineData(Operator.Floordiv, 7.5f, 2f, 3f)]
+    [InlineData(Operator.Floordiv, -7.5f, 2f, -4f)]
+    [InlineData(Operator.Exponent, 7.5f, 2f, 56f)]
+    [InlineData(Operator.Exponent, 2f, 0.5f, 1f)]
+    [InlineData(Operator.Divide, 1f, 0f, float.PositiveInfinity)]
+    [InlineData(Operator.Divmod, 1f, 0f, float.NaN)]
+    [InlineData(Operator.Floordiv, 1f, 0f, 2147483648f)]
+    [InlineData(Operator.Floordiv, 0f, 0f, 0f)]
+    [InlineData(Operator.Exponent, 10f, 20f, 2147483648f)]
+    [InlineData((Operator)42, 7.5f, 2f, 2f)]
+    public void Float_operations_write_their_result(Operator operation, float a, float b, float expected)
+    {
+        var action = Make<ModifyFloatValueAction>();
+        action.sourceValue = new FloatValue(a);
+        action.operation = operation;
+        action.modificationAmount = new FloatValue(b);
+        action.targetValue = Global<FloatValue>("result");
+
+        action.Run(new VUKContext());
+
+        Assert.Equal(expected, Global<FloatValue>("result").GetValue(new VUKContext()));
+    }
+
+    [Theory]
+    [InlineData(Operator.Subtract, 1f, 2f, 3f, 0.5f, 4f, -1f, 0.5f, -2f, 4f)]
+    [InlineData(Operator.Multiply, 1f, 2f, 3f, 0.5f, 4f, -1f, 0.5f, 8f, -3f)]
+    [InlineData(Operator.Divide, 1f, 2f, 3f, 0.5f, 4f, -1f, 2f, 0.5f, -3f)]
+    [InlineData(Operator.Divmod, 7.5f, -7.5f, 3f, 2f, 2f, 0f, 1.5f, -1.5f, float.NaN)]
+    [InlineData((Operator)42, 1f, 2f, 3f, 0.5f, 4f, -1f, 0.5f, 4f, -1f)]
+    public void Vector_operations_work_axis_by_axis(Operator operation, float ax, float ay, float az, float bx, float by, float bz, float x, float y, float z)
+    {
+        var flat = Make<ModifyVector2ValueAction>();
+        (flat.sourceValue, flat.operation, flat.modificationAmount, flat.targetValue) =
+            (new Vector2Value(new Vector2(ax, ay)), operation, new Vector2Value(new Vector2(bx, by)), Global<Vector2Value>("flat"));
+        var deep = Make<ModifyVector3ValueAction>();
+        (deep.sourceValue, deep.operation, deep.modificationAmount, deep.targetValue) =
+            (new Vector3Value(new Vector3(ax, ay, az)), operation, new Vector3Value(new Vector3(bx, by, bz)), Global<Vector3Value>("deep"));
+
+        flat.Run(new VUKContext());
+        deep.Run(new VUKContext());
+
+        Assert.Equal(new Vector2(x, y), Global<Vector2Value>("flat").GetValue(new VUKContext()));
+        Assert.Equal(new Vector3(x, y, z), Global<Vector3Value>("deep").GetValue(new VUKContext()));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 using Korvane.VUK.Values;
 
@@ -32,4 +33,10 @@ internal static class ValueArithmetic
         Operator.Exponent => MathUtil.SaturatingToInt(Math.Truncate(Math.Pow(a, b))),
         _ => b,
     };
+
+    public static Vector2 Apply(Operator operation, Vector2 a, Vector2 b) =>
+        new(Apply(operation, a.X, b.X), Apply(operation, a.Y, b.Y));
+
+    public static Vector3 Apply(Operator operation, Vector3 a, Vector3 b) =>
+        new(Apply(operation, a.X, b.X), Apply(operation, a.Y, b.Y), Apply(operation, a.Z, b.Z));
 }
