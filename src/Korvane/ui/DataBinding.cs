@@ -143,9 +143,7 @@ public class DataBinding
         {
             var values = propertyValues;
             var members = memberInfos;
-            if (values is null || members is null || members.Count == 0) return null;
-            var parent = values.Count >= 2 ? values[^2] : component;
-            return Unwrap(Read(members[^1], parent));
+            return Unwrap(ReadLast());
         }
         set
         {
@@ -170,7 +168,9 @@ public class DataBinding
     public void CheckValue(DataBindingEvents eventManager)
     {
         var values = propertyValues;
-        var fresh = values is null || encounteredNull ? null : Value;
+        // The chain keeps a typed value as itself; the change is measured on what it holds.
+        var raw = values is null || encounteredNull ? null : ReadLast();
+        var fresh = Unwrap(raw);
         if (splitName is null)
         {
             EngineLog.Error("Please remove DataBindingEvents component from " + eventManager.Name, eventManager.GameObject);
@@ -182,7 +182,7 @@ public class DataBinding
         if (wasComplete && fresh is not null && !fresh.CheckEquals(lastValue))
         {
             lastValue = fresh;
-            if (values.Count > 0 && values[^1] is not IVUKValue) values[^1] = fresh;
+            if (values.Count > 0) values[^1] = raw;
             eventManager.FireEvent(propertyName, fresh);
             return;
         }
@@ -199,6 +199,16 @@ public class DataBinding
         if (wasComplete) return;
         resetBinding();
         if (propertyValues!.Count != length) eventManager.FireEvent(propertyName, lastValue);
+    }
+
+    /// <summary>The last member found, read afresh from its cached parent, a typed value left as itself.</summary>
+    private object? ReadLast()
+    {
+        var values = propertyValues;
+        var members = memberInfos;
+        if (values is null || members is null || members.Count == 0) return null;
+        var parent = values.Count >= 2 ? values[^2] : component;
+        return Read(members[^1], parent);
     }
 
     /// <summary>Releases the change subscriptions of the current chain.</summary>

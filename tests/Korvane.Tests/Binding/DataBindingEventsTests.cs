@@ -241,6 +241,14 @@ public class DataBindingEventsTests
         manager.Check();
 
         Assert.Equal(new[] { ("stats.typed", (object?)4) }, fired);
+
+        // Another typed value in the member is one change, not one more at the check after.
+        health.stats.typed = new IntegerValue(7);
+        manager.Check();
+        manager.Check();
+        manager.Check();
+
+        Assert.Equal(new[] { ("stats.typed", (object?)4), ("stats.typed", (object?)7) }, fired);
     }
 
     [Fact]
