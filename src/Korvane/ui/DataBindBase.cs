@@ -168,6 +168,15 @@ public abstract class DataBindBase : VUKComponent, IBoundWidget
         if (context is not null) return;
         context = new VUKContext(GameObject);
         SetContext(context);
+        // Saved globals are loaded without announcing themselves; a tree bound before that shows the
+        // defaults until some value changes, so it binds again once they are in.
+        var conductor = Conductor.instance;
+        if (conductor is not null && !conductor.Started) conductor.CallOnInitialized(_ => RebindAfterLoad());
+    }
+
+    private void RebindAfterLoad()
+    {
+        if (!IsDestroyed && started && context is not null) SetContext(context);
     }
 
     protected override void OnDisable()
