@@ -135,8 +135,8 @@ public sealed class Project
         }
         if (json.TryGetValue("fixedDeltaTime", out var fixedDt))
         {
-            if (LeafReader.TryNumber(fixedDt, out var d) && d > 0 && d <= 1) FixedDeltaTime = (float)d;
-            else Error("$.fixedDeltaTime", "expected a number of seconds above 0 and at most 1");
+            if (LeafReader.TryNumber(fixedDt, out var d) && d >= Time.MinimumFixedDeltaTime && d <= 1) FixedDeltaTime = (float)d;
+            else Error("$.fixedDeltaTime", "expected a number of seconds from " + Time.MinimumFixedDeltaTime + " to 1");
         }
         ReadTags(json, Error);
         ReadLayers(json, Error);

@@ -49,4 +49,24 @@ public sealed class TimeSettingTests
         Assert.Equal(0f, Time.UnscaledDeltaTime);
         Assert.Equal(0, Time.FixedStepCount);
     }
+
+    [Theory]
+    [InlineData("0.00001", false)]
+    [InlineData("0", false)]
+    [InlineData("0.01", true)]
+    public void A_projects_fixed_step_is_held_to_the_clocks_bounds(string value, bool accepted)
+    {
+        using var project = new Scenes.TestProject("Main") { ExtraProjectKeys = ", \"fixedDeltaTime\": " + value };
+        project.Scene("Main", "{ \"name\": \"Main\", \"objects\": [] }");
+
+        if (accepted)
+        {
+            project.Open();
+            Assert.Equal(float.Parse(value, System.Globalization.CultureInfo.InvariantCulture), Time.FixedDeltaTime);
+            return;
+        }
+        var error = Assert.Throws<ProjectException>(() => project.Open());
+        Assert.Contains("project.json: $.fixedDeltaTime", error.Message);
+        Assert.Equal(Time.DefaultFixedDeltaTime, Time.FixedDeltaTime);
+    }
 }
