@@ -1,0 +1,12 @@
+using Korvane.VUK.Values;
+
+namespace Korvane.VUK;
+
+[VUKCategory("Values")]
+[VUKDescription("Sets a variable to a new value, optionally restoring it when stopped.")]
+public class SetIntegerValueAction : SetValueAction<IntegerValue, int>
+{
+    public SetIntegerValueAction()
+    {
+    }
+}
