@@ -49,7 +49,7 @@ public sealed class Transform : Component
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkChanged(); }
+        set { localRotation = Normalised(value); MarkChanged(); }
     }
 
     public Vector3 LocalScale
@@ -198,6 +198,13 @@ public sealed class Transform : Component
         }
         MarkChanged();
         Lifecycle.OnParentChanged(GameObject);
+    }
+
+    // A zero or non-finite quaternion names no rotation; normalising it would spread NaN through the tree.
+    private static Quaternion Normalised(Quaternion q)
+    {
+        var length = q.LengthSquared();
+        return float.IsFinite(length) && length > 1e-12f ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
     private static float SafeInverse(float value) => MathF.Abs(value) < 1e-12f ? 0f : 1f / value;

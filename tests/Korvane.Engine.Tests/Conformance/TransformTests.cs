@@ -72,6 +72,22 @@ public sealed class TransformTests
         Assert.True(float.IsFinite(child.LocalPosition.X));
     }
 
+    [Fact]
+    public void ARotationWithNoDirectionLeavesTheTransformUnrotatedInsteadOfNotANumber()
+    {
+        var parent = Node("parent");
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        var child = Node("child", parent);
+
+        // default(Quaternion) is all zeros: what an unset rotation field holds.
+        child.LocalRotation = default;
+        Assert.Equal(Quaternion.Identity, child.LocalRotation);
+        child.Rotation = new Quaternion(float.NaN, 0, 0, 1);
+        Assert.Equal(Quaternion.Identity, child.LocalRotation);
+        child.Rotation = default;
+        Assert.True(float.IsFinite(child.Forward.X) && float.IsFinite(child.Position.X));
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 45, 60)]
