@@ -1,6 +1,8 @@
 using System.Numerics;
+using Korvane.Areas;
 using Korvane.Engine;
 using Korvane.Tests.Runtime.Containers;
+using Korvane.Tests.Runtime.Services;
 using Korvane.VUK;
 using Korvane.VUK.Values;
 using static Korvane.Tests.Library.Triggers.ContactFixture;
@@ -294,6 +296,47 @@ public sealed class CollisionTriggerTests
         var context = Assert.Single(greet.contexts);
         Assert.Equal(new[] { ball }, context.targets);
         Assert.Same(runner, context.owner);
+    }
+
+    private sealed class AreaService : RecordingService, IAreaService
+    {
+        public string GetAreaID() => "area-1";
+    }
+
+    [Fact]
+    public void An_area_change_watches_the_objects_the_target_resolves_to_now()
+    {
+        var host = new HostBuilder();
+        host.Service<AreaService>("Areas");
+        host.Build();
+        var oldZone = Zone("Zone", Vector3.Zero, Vector3.One);
+        trigger.target = new VUKTarget(VUKTargetType.Named, "Zone");
+        trigger.isTrigger = true;
+        Listen();
+        var visitor = Ball("Visitor", new Vector3(30, 0, 0)).GetComponent<Collider>()!;
+
+        // The new area brings its own zone of that name.
+        oldZone.Name = "Old Zone";
+        var newZone = Zone("Zone", new Vector3(0, 0, 50), Vector3.One);
+        VUKEventManager.FireGlobalEvent(null, VUKTrigger.AreaChangeEvent, "area-2");
+
+        Assert.False(oldZone.GetComponent<VUKEventManager>()!.HasSubscribers("OnTriggerEnter"));
+        newZone.GetComponent<VUKEventManager>()!.FireEvent("OnTriggerEnter", visitor);
+        Assert.Equal(new[] { "ON[Visitor]" }, journal.Lines);
+    }
+
+    [Fact]
+    public void Disabling_the_trigger_stops_listening_and_releases_its_subscriptions()
+    {
+        var zone = Zone("Zone", Vector3.Zero, Vector3.One);
+        trigger.target = new VUKTarget(VUKTargetType.Named, "Zone");
+        var listening = Listen();
+
+        trigger.Enabled = false;
+
+        Assert.False(trigger.IsListening);
+        Assert.True(listening.called);
+        Assert.False(zone.GetComponent<VUKEventManager>()!.HasSubscribers("OnCollisionEnter"));
     }
 
     [Fact]
