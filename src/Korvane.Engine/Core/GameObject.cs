@@ -67,7 +67,15 @@ public sealed class GameObject : EngineObject
     public int Layer
     {
         get => layer;
-        set => layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                EngineLog.Error("Layer " + value + " of '" + Name + "' was refused: layers go from 0 to 31.", this);
+                return;
+            }
+            layer = value;
+        }
     }
 
     public bool ActiveSelf { get; internal set; } = true;
