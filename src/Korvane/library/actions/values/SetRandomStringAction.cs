@@ -1,0 +1,73 @@
+using Korvane.Engine;
+using Korvane.VUK.Values;
+
+namespace Korvane.VUK;
+
+/// <summary>Stores one text of a list, each equally likely; an empty list or a target without a text is an error, after which the action waits to be stopped. With <see cref="revertOnStop"/> it stays running and writes the old value back when stopped.</summary>
+[VUKCategory("Random")]
+[VUKDescription("Stores a random text of a list in a variable.")]
+public class SetRandomStringAction : VUKAction
+{
+    public StringValue targetValue = new(VUKTargetType.Owner);
+    public StringListValue strings = new();
+    public bool revertOnStop;
+    [NonSerializedField] public VUKContext? originalContext;
+    [NonSerializedField] public string? originalValue;
+
+    public override List<ValidationResult> Validate()
+    {
+        var results = base.Validate();
+        results.AddRange(ValidateField("target"));
+        results.AddRange(ValidateField("strings"));
+        RandomChecks.Target(this, results, targetValue);
+        if (!ValueActions.IsReference(strings) && strings?.value is not { Count: > 0 })
+            results.Add(ValidationResult.Error(this, "strings", "Strings List cannot be null or empty."));
+        return results;
+    }
+
+    public override bool IsContinuous => revertOnStop;
+
+    public override bool IsInstant => !revertOnStop;
+
+    public override Deferred Run(VUKContext context)
+    {
+        if (IsRunning) return runDeferred!;
+        var run = base.Run(context);
+        var done = false;
+        if (!ValueActions.Work(this, () =>
+            {
+                var list = ValueActions.Read(strings, context);
+                var current = ValueActions.Read(targetValue, context);
+                if (list is null || list.Count == 0)
+                {
+                    EngineLog.Error("Cannot pull a random string from a null or empty List.", this);
+                    return;
+                }
+                if (current is null)
+                {
+                    EngineLog.Error("Cannot set a random string to a null target", this);
+                    return;
+                }
+                originalValue = current;
+                targetValue?.SetValue(context, list[EngineRandom.Range(0, list.Count)]);
+                done = true;
+            }))
+            return run;
+        if (!done) return run;
+        if (revertOnStop) originalContext = context;
+        else Stop();
+        return run;
+    }
+
+    public override bool Stop()
+    {
+        if (!IsRunning) return false;
+        // A run that ended in its error recorded nothing, so there is nothing to put back.
+        if (revertOnStop && originalContext is not null)
+        {
+            ValueActions.Restore(this, targetValue, originalContext, originalValue);
+            originalContext = null;
+        }
+        return base.Stop();
+    }
+}
