@@ -55,5 +55,33 @@ internal static class BoundText
         return shown;
     }
 
+    /// <summary>
+    /// Subscribes the colour and the size when they are references and shows their values; the colour passes
+    /// through the modifiers when there are any, with <paramref name="colorCallback"/> given to them when
+    /// <paramref name="callbackToModifiers"/> is set.
+    /// </summary>
+    public static void BindColorAndSize(VUKContext context, ColorValue? color, IntegerValue? size, Engine.UI.Text? text,
+        List<ModifyDataBindColor>? modifiers, Action<VUKEvent> colorCallback, Action<VUKEvent> sizeCallback,
+        List<EventSubscription> into, bool callbackToModifiers = false)
+    {
+        if (color is not null && color.IsReference)
+        {
+            Watch(color, context, colorCallback, into);
+            if (text.Exists())
+                text!.Color = ThroughModifiers(context, color.GetValue(context), modifiers, callbackToModifiers ? colorCallback : null);
+        }
+        if (size is not null && size.IsReference)
+        {
+            Watch(size, context, sizeCallback, into);
+            if (text.Exists()) text!.FontSize = size.GetValue(context);
+        }
+    }
+
+    public static void WriteBackColorAndSize(VUKContext context, Engine.UI.Text widget, ColorValue? color, IntegerValue? size)
+    {
+        if (color is not null && color.IsReference) color.SetValue(context, widget.Color);
+        if (size is not null && size.IsReference) size.SetValue(context, widget.FontSize);
+    }
+
     public static List<T> ModifiersOf<T>(Component component) where T : class => new(component.GameObject.GetComponents<T>());
 }
