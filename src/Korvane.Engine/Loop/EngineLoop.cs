@@ -116,6 +116,12 @@ public static class EngineLoop
                 if (c.awoken && !c.IsDestroyed) Lifecycle.Call(c, static x => x.OnApplicationQuit());
         SceneManager.TearDownAll();
         Lifecycle.ProcessDestroyQueue();
+        // Teardown callbacks may make objects (a lazily made singleton); those go too.
+        for (var round = 0; round < 8 && SceneManager.EnumerateLiveObjects(activeOnly: false).Any(); round++)
+        {
+            SceneManager.TearDownAll();
+            Lifecycle.ProcessDestroyQueue();
+        }
         HasQuit = true;
         Application.IsPlaying = false;
         Quitted?.Invoke();

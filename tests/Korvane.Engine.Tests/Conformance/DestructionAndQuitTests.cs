@@ -170,6 +170,21 @@ public sealed class DestructionAndQuitTests
     }
 
     [Fact]
+    public void AnObjectMadeDuringTheQuitTeardownIsTornDownToo()
+    {
+        var go = Make("a");
+        // A lazily made singleton asked for by a teardown callback.
+        go.GetComponent<Logged>()!.OnDestroyDo = _ => Make("late");
+        EngineLoop.Step();
+
+        EngineLoop.Quit();
+
+        Assert.Contains("late.Awake", Journal.Calls);
+        Assert.Contains("late.OnDestroy", Journal.Calls);
+        Assert.Empty(SceneManager.GetAllObjects(activeOnly: false));
+    }
+
+    [Fact]
     public void QuitRequestedDuringAFrameRunsAtTheEndOfThatFrame()
     {
         var go = Make("a");
