@@ -17,12 +17,16 @@ public class ModifyNumberActionTests
 
     private static int RunInteger(Operator operation, int a, int b)
     {
+        using var log = EngineLog.Capture();
+        // A result that only a write replaces: a throw must not pass for a zero.
+        Global<IntegerValue>("result").SetValue(new VUKContext(), 12345);
         var action = Make<ModifyIntegerValueAction>();
         action.sourceValue = new IntegerValue(a);
         action.operation = operation;
         action.modificationAmount = new IntegerValue(b);
         action.targetValue = Global<IntegerValue>("result");
         action.Run(new VUKContext());
+        Assert.Empty(log.Errors);
         return Global<IntegerValue>("result").GetValue(new VUKContext());
     }
 
@@ -76,6 +80,8 @@ public class ModifyNumberActionTests
     [InlineData((Operator)42, 7.5f, 2f, 2f)]
     public void Float_operations_write_their_result(Operator operation, float a, float b, float expected)
     {
+        using var log = EngineLog.Capture();
+        Global<FloatValue>("result").SetValue(new VUKContext(), 12345f);
         var action = Make<ModifyFloatValueAction>();
         action.sourceValue = new FloatValue(a);
         action.operation = operation;
@@ -84,6 +90,7 @@ public class ModifyNumberActionTests
 
         action.Run(new VUKContext());
 
+        Assert.Empty(log.Errors);
         Assert.Equal(expected, Global<FloatValue>("result").GetValue(new VUKContext()));
     }
 
