@@ -167,6 +167,12 @@ public sealed class Transform : Component
             EngineLog.Error("Cannot make '" + GameObject.Name + "' a child of itself or of one of its descendants.", GameObject);
             return;
         }
+        // Templates are inert assets: a live object would stop updating inside one, a template part would come alive unawoken.
+        if (parent is not null && parent.GameObject.IsTemplate != GameObject.IsTemplate)
+        {
+            EngineLog.Error("Cannot move '" + GameObject.Name + "' under '" + parent.GameObject.Name + "': a template and a scene object cannot share a tree.", GameObject);
+            return;
+        }
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;

@@ -61,6 +61,29 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void ATemplateAndASceneObjectCannotBeParentedIntoEachOther()
+    {
+        project.Asset("templates/Coin.json", """{ "name": "Coin", "children": [ { "name": "Shine" } ] }""");
+        project.Open();
+        var template = (GameObject)Project.Current!.LoadAsset("templates/Coin", typeof(GameObject))!;
+        var shine = template.Transform.GetChild(0);
+        var live = new GameObject("Live");
+        var door = live.AddComponent<Door>();
+        door.id = "live";
+        using var log = EngineLog.Capture();
+
+        live.Transform.SetParent(template.Transform);
+        shine.SetParent(live.Transform);
+
+        Assert.Equal(2, log.Errors.Count());
+        Assert.Null(live.Transform.Parent);
+        Assert.Same(live.Scene, SceneManager.ActiveScene);
+        Assert.Same(template.Transform, shine.Parent);
+        Assert.True(shine.GameObject.IsTemplate);
+        Assert.Same(live, GameObject.Find("Live"));
+    }
+
+    [Fact]
     public void ReferencesIntoATemplateNameAnObjectAndComponentByTheTemplatesIds()
     {
         project.Asset("templates/House.json", """
