@@ -170,6 +170,34 @@ public class ModifyNumberActionTests
         Assert.Equal(100, Global<IntegerValue>("score").GetValue(context));
     }
 
+    private sealed class Exploding : IntegerValue
+    {
+        public override int GetValue(VUKContext context) => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_run_whose_read_throws_logs_it_ends_and_puts_back_nothing_of_an_earlier_run()
+    {
+        using var log = EngineLog.Capture();
+        var context = new VUKContext();
+        Global<IntegerValue>("score").SetValue(context, 3);
+        var action = Make<ModifyIntegerValueAction>();
+        (action.sourceValue, action.modificationAmount, action.targetValue, action.revertOnStop) =
+            (Global<IntegerValue>("score"), new IntegerValue(1), Global<IntegerValue>("score"), true);
+        action.Run(context);
+        action.Stop();
+        Global<IntegerValue>("score").SetValue(context, 10);
+
+        // The target's own read throws, before anything of this run is recorded; its writes still work.
+        action.targetValue = new Exploding { referenceTarget = new VUKTarget(VUKTargetType.Global), referenceName = "score" };
+        var run = action.Run(context);
+
+        Assert.True(run.called);
+        Assert.False(action.IsRunning);
+        Assert.Contains("boom", Assert.Single(log.Errors).Message);
+        Assert.Equal(10, Global<IntegerValue>("score").GetValue(context));
+    }
+
     [Fact]
     public void The_stop_writes_back_through_the_saved_context_to_the_objects_it_resolves_to()
     {

@@ -54,9 +54,9 @@ public class SetGameObjectValueFromTargetAction : VUKAction
     public override bool Stop()
     {
         if (!IsRunning) return false;
-        if (revertOnStop && value is not null)
+        // Without the run's context its work did not finish, and there is nothing of it to put back.
+        if (revertOnStop && value is not null && originalContext is { } context)
         {
-            var context = originalContext ?? new VUKContext();
             try
             {
                 if (originalListValue is not null && originalListValue.Count != 1)

@@ -57,7 +57,7 @@ public class SetRandomGameObjectAction : VUKAction
     {
         if (!IsRunning) return false;
         // A run that ended in its error recorded nothing, so there is nothing to put back.
-        if (revertOnStop && originalContext is not null)
+        if (revertOnStop)
         {
             ValueActions.Restore(this, targetValue, originalContext, originalValue);
             originalContext = null;

@@ -63,7 +63,7 @@ public class SetRandomStringAction : VUKAction
     {
         if (!IsRunning) return false;
         // A run that ended in its error recorded nothing, so there is nothing to put back.
-        if (revertOnStop && originalContext is not null)
+        if (revertOnStop)
         {
             ValueActions.Restore(this, targetValue, originalContext, originalValue);
             originalContext = null;

@@ -30,13 +30,17 @@ internal static class ValueActions
     /// <summary>The value in the context; the default of T for a field the scene left out.</summary>
     public static T Read<T>(VUKValue<T>? value, VUKContext context) => value is null ? default! : value.GetValue(context);
 
-    /// <summary>Writes the recorded value back; a failing write is logged, the stop still happens.</summary>
+    /// <summary>
+    /// Writes the recorded value back through the run's context. Without one the run's work did not finish,
+    /// so the record may be an earlier run's and nothing is written. A failing write is logged; the stop
+    /// still happens.
+    /// </summary>
     public static void Restore<T>(VUKAction action, VUKValue<T>? target, VUKContext? context, T original)
     {
-        if (target is null) return;
+        if (target is null || context is null) return;
         try
         {
-            target.SetValue(context ?? new VUKContext(), original);
+            target.SetValue(context, original);
         }
         catch (Exception ex)
         {
