@@ -29,6 +29,12 @@ public sealed class AudioSource : Behaviour
     [SerializeField] private float minDistance = 1f;
     [SerializeField] private float maxDistance = 500f;
     [SerializeField] private int priority = 128;
+    [SerializeField] private bool bypassEffects;
+    [SerializeField] private bool bypassListenerEffects;
+    [SerializeField] private bool bypassReverbZones;
+    [SerializeField] private float dopplerLevel = 1f;
+    [SerializeField] private float spread;
+    [SerializeField] private AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
 
     private readonly List<OneShot> oneShots = new();
     private bool playing;
@@ -80,6 +86,20 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>0 (most important) to 256.</summary>
     public int Priority { get => priority; set => priority = Math.Clamp(value, 0, 256); }
+
+    public bool BypassEffects { get => bypassEffects; set => bypassEffects = value; }
+
+    public bool BypassListenerEffects { get => bypassListenerEffects; set => bypassListenerEffects = value; }
+
+    public bool BypassReverbZones { get => bypassReverbZones; set => bypassReverbZones = value; }
+
+    /// <summary>0 to 5: how strongly movement shifts the pitch.</summary>
+    public float DopplerLevel { get => dopplerLevel; set => dopplerLevel = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 5f); }
+
+    /// <summary>0 to 360 degrees of spread of a positioned sound.</summary>
+    public float Spread { get => spread; set => spread = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 360f); }
+
+    public AudioRolloffMode RolloffMode { get => rolloffMode; set => rolloffMode = value; }
 
     /// <summary>Playing its clip (a delayed start counts) or any one-shot, and not paused.</summary>
     public bool IsPlaying => !paused && (playing || oneShots.Count > 0);
