@@ -382,7 +382,8 @@ internal sealed class ObjectTreeBuilder
         if (node is null)
         {
             if (type.IsValueType) Error(path, "expected a " + type.Name + " object, found null");
-            else assign(null);
+            // A file's null keeps the instance the constructor made, as an absent key would: components count on it.
+            else if (existing is null || Kind == BuildKind.Copy) assign(null);
             return;
         }
         if (node is not IDictionary<string, object?> fields)
@@ -418,7 +419,9 @@ internal sealed class ObjectTreeBuilder
     {
         if (node is null)
         {
-            assign(null);
+            // A file's null list is an empty one, the way an editor saves it; copies keep what the original held.
+            if (Kind == BuildKind.Copy) assign(null);
+            else assign(type.IsArray ? Array.CreateInstance(element, 0) : Activator.CreateInstance(type));
             return;
         }
         if (node is not IList items || node is string)

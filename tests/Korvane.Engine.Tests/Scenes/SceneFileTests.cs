@@ -73,6 +73,30 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal(5, e.BaseSecret);
     }
 
+    [Fact]
+    public void ANullListOrNestedObjectInAFileLeavesAnEmptyListOrTheConstructorsObjectAndCopiesKeepNull()
+    {
+        using var log = EngineLog.Capture();
+        var scene = Load("""
+            { "name": "A", "components": [ { "type": "Everything", "numbers": null, "words": null, "holder": null, "ranges": null } ] },
+            { "name": "Line", "components": [ { "type": "LineRenderer", "positions": null } ] }
+            """);
+        var e = scene.RootObjects[0].GetComponent<Everything>()!;
+
+        Assert.Empty(log.Entries.Select(x => x.Message));
+        Assert.Empty(e.numbers);
+        Assert.Empty(e.words);
+        Assert.Empty(e.ranges);
+        Assert.Equal("ctor", e.holder.label);
+        // Engine components read their lists every frame.
+        EngineLoop.RunFrames(2);
+        Assert.Empty(log.Errors);
+
+        e.numbers = null!;
+        var copy = EngineObject.Instantiate(e);
+        Assert.Null(copy.numbers);
+    }
+
     [Theory]
     [InlineData("""{ "type": "Everything", "count": "four" }""", "$.objects[0].components[0].count", "expected a whole number")]
     [InlineData("""{ "type": "Everything", "count": 1.5 }""", "$.objects[0].components[0].count", "expected a whole number")]
