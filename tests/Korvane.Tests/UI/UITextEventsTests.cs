@@ -72,4 +72,24 @@ public sealed class UITextEventsTests : IDisposable
         Assert.Null(bare.source);
         Assert.Empty(fired);
     }
+
+    public static TheoryData<string, Action<GameObject, PointerEventData>> PointerNotifications => new()
+    {
+        { "OnPointerEnter", (go, data) => ExecuteEvents.Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(data)) },
+        { "OnPointerExit", (go, data) => ExecuteEvents.Execute<IPointerExitHandler>(go, h => h.OnPointerExit(data)) },
+        { "OnPointerDown", (go, data) => ExecuteEvents.Execute<IPointerDownHandler>(go, h => h.OnPointerDown(data)) },
+        { "OnPointerUp", (go, data) => ExecuteEvents.Execute<IPointerUpHandler>(go, h => h.OnPointerUp(data)) },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointerNotifications))]
+    public void The_toolkits_pointer_notifications_become_events_carrying_the_pointer_data(string eventName, Action<GameObject, PointerEventData> notify)
+    {
+        var data = new PointerEventData(null);
+        events.Subscribe(eventName, e => fired.Add(e.data));
+
+        notify(events.GameObject, data);
+
+        Assert.Same(data, Assert.Single(fired));
+    }
 }
