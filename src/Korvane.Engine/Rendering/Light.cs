@@ -9,6 +9,8 @@ public sealed class Light : Behaviour
     [SerializeField] private float intensity = 1f;
     [SerializeField] private float range = 10f;
     [SerializeField] private float spotAngle = 30f;
+    [SerializeField] private Texture2D? cookie;
+    [SerializeField] private Flare? flare;
 
     public LightType Type { get => type; set => type = value; }
 
@@ -34,4 +36,10 @@ public sealed class Light : Behaviour
         get => spotAngle;
         set => spotAngle = float.IsNaN(value) ? 30f : Math.Clamp(value, 1f, 179f);
     }
+
+    /// <summary>A texture that masks the light's shape; none for a plain light.</summary>
+    public Texture2D? Cookie { get => cookie; set => cookie = value; }
+
+    /// <summary>The lens flare drawn around the light, or none.</summary>
+    public Flare? Flare { get => flare; set => flare = value; }
 }

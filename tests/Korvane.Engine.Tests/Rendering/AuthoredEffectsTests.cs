@@ -61,4 +61,29 @@ public sealed class AuthoredEffectsTests : IDisposable
         var music = scene.RootObjects[4].GetComponent<AudioSource>()!;
         Assert.Equal((0.25f, true, false), (music.Volume, music.Loop, music.IsPlaying));
     }
+
+    [Fact]
+    public void ALightCarriesACookieTextureAndAFlareAssetAndMayBeAnAreaLight()
+    {
+        project.Write("assets/textures/mask.png", "");
+        File.WriteAllBytes(Path.Combine(project.Root, "assets/textures/mask.png"), new Texture2D(2, 2).EncodeToPNG());
+        project.Asset("flares/Glow.json", """{ "type": "Flare" }""");
+        project.Open();
+        using var log = EngineLog.Capture();
+
+        var scene = SceneManager.LoadSceneFromJson("Main", """
+            { "objects": [ { "name": "Panel", "components": [
+                { "$type": "Light", "type": "Area", "cookie": { "asset": "textures/mask.png" }, "flare": { "asset": "flares/Glow.json" } } ] } ] }
+            """)!;
+
+        Assert.Empty(log.Errors);
+        var panel = scene.RootObjects[0].GetComponent<Light>()!;
+        Assert.Equal(LightType.Area, panel.Type);
+        Assert.Equal((2, 2), (panel.Cookie!.Width, panel.Cookie.Height));
+        Assert.True(panel.Flare.Exists());
+        // A copy shares the assets rather than losing them.
+        var copy = EngineObject.Instantiate(panel.GameObject).GetComponent<Light>()!;
+        Assert.Same(panel.Cookie, copy.Cookie);
+        Assert.Same(panel.Flare, copy.Flare);
+    }
 }

@@ -1,0 +1,23 @@
+using Korvane.Engine;
+using Korvane.VUK;
+
+namespace Korvane.VUK.Values;
+
+[Serializable]
+public class ParticleListValue : VUKListValue<Particle>
+{
+    public ParticleListValue()
+    {
+    }
+
+    public ParticleListValue(List<Particle> val) : base(val)
+    {
+    }
+
+    public ParticleListValue(VUKTargetType targetType) : base(targetType)
+    {
+    }
+
+    /// <summary>A list value read before it holds a list gets a new empty one.</summary>
+    protected override void InitializeValue() => value = new List<Particle>();
+}
