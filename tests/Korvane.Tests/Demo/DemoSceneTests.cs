@@ -1,18 +1,29 @@
 using System.Numerics;
 using Korvane.Engine;
+using Korvane.Engine.UI;
 using Korvane.Player;
+using Korvane.VUK.Values;
 
 namespace Korvane.Tests.Demo;
 
 /// <summary>The demo project's main scene, played headless: the behaviour it wires as data happens.</summary>
 public sealed class DemoSceneTests : IDisposable
 {
+    // The demo saves its visit count; each test keeps its saves to itself.
+    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-scene-" + Guid.NewGuid().ToString("N"));
+
     public DemoSceneTests()
     {
         EngineLoop.Reset();
+        Application.PersistentDataPath = data;
     }
 
-    public void Dispose() => EngineLoop.Reset();
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        Application.PersistentDataPath = null!;
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
 
     private static void LoadDemo()
     {
@@ -74,6 +85,49 @@ public sealed class DemoSceneTests : IDisposable
         var late = coins[0].Transform.Rotation;
         EngineLoop.Step(EngineLoop.DefaultFrameDelta);
         Assert.InRange(MathUtil.Angle(late, coins[0].Transform.Rotation), 2.9f, 3.1f);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void Clicking_the_button_lifts_the_ball_above_the_zone_so_it_lands_again_and_the_zone_reacts_again()
+    {
+        using var log = EngineLog.Capture();
+        LoadDemo();
+        var ball = GameObject.Find("Falling Ball")!;
+        var pad = Child("Trigger Zone", "Pad");
+        var status = Child("HUD", "Widgets Panel/Status").GetComponent<Text>()!;
+        var visits = Child("Conductor", "visits").GetComponent<IntegerValueComponent>()!;
+        Assert.Equal("The button drops the ball again", status.Value);
+        EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
+        Assert.Equal(1, visits.value);
+        Assert.InRange(ball.Transform.Position.Y, 0f, 1.5f);
+
+        var button = Child("HUD", "Widgets Panel/Button").GetComponent<RectTransform>()!.WorldRect.Center;
+        Input.Manual.PointerPosition = button;
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+        Input.Manual.PressMouseButton(0);
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+        Assert.InRange(ball.Transform.Position.Y, 0f, 1.5f);
+        Input.Manual.ReleaseMouseButton(0);
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+
+        // Back where it started, seven units above the zone, and falling.
+        Assert.InRange(ball.Transform.Position.Y, 6.5f, 7f);
+        Assert.InRange(ball.Transform.Position.X, 5.9f, 6.1f);
+        Assert.Equal("The ball drops again", status.Value);
+        var largest = 0f;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+            largest = MathF.Max(largest, pad.Transform.LocalScale.X);
+        }
+
+        // The zone's reaction ran a second time: the pad pulsed and the second visit was counted.
+        Assert.Equal(2, visits.value);
+        Assert.InRange(largest, 2.55f, 2.6f);
+        Assert.Equal(new Vector3(2f, 0.05f, 2f), pad.Transform.LocalScale);
+        Assert.InRange(ball.Transform.Position.Y, 0f, 1.5f);
         Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);
     }
