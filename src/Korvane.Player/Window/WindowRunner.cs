@@ -25,7 +25,7 @@ public static class WindowRunner
         }
 
         EngineLog.Echo = output;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(project.WindowWidth, project.WindowHeight, project.Title);
         Raylib.SetExitKey(KeyboardKey.Null);
