@@ -55,7 +55,11 @@ public static class EngineLoop
         {
             Time.BeginFrame(unscaledDelta);
 
-            RunSystems(static s => s.OnInput());
+            // Devices are read (and pending scene loads activated) first; components made since the last
+            // flush then start before pointer and UI events can reach them.
+            RunSystems(static s => s.OnInput(), static s => s.Order <= InputSystem.InputOrder);
+            Lifecycle.RunPendingStarts();
+            RunSystems(static s => s.OnInput(), static s => s.Order > InputSystem.InputOrder);
             Lifecycle.RunPendingStarts();
 
             while (Time.NextFixedStep())
@@ -142,11 +146,12 @@ public static class EngineLoop
         Resetting?.Invoke();
     }
 
-    private static void RunSystems(Action<EngineSystem> phase)
+    private static void RunSystems(Action<EngineSystem> phase, Func<EngineSystem, bool>? only = null)
     {
         if (systems.Count == 0) return;
         foreach (var s in systems.ToArray())
         {
+            if (only is not null && !only(s)) continue;
             try
             {
                 phase(s);

@@ -102,4 +102,35 @@ public sealed class PointerEventsTests
         EngineLoop.Step();
         Assert.Equal(new[] { "Card:Enter", "Card:Down", "Card:Update" }, PointerLog.Entries);
     }
+
+    private sealed class Spawner : Behaviour
+    {
+        public bool Spawn;
+
+        protected internal override void Update()
+        {
+            if (!Spawn) return;
+            Spawn = false;
+            Target("Late", Vector3.Zero).AddComponent<StartLog>();
+        }
+    }
+
+    private sealed class StartLog : Behaviour
+    {
+        protected internal override void Start() => PointerLog.Entries.Add(GameObject.Name + ":Start");
+    }
+
+    [Fact]
+    public void AnObjectMadeUnderThePointerDuringUpdateStartsBeforeItsFirstPointerEvent()
+    {
+        var spawner = new GameObject("Spawner").AddComponent<Spawner>();
+        Frame(Centre, false);
+        spawner.Spawn = true;
+        Frame(Centre, false);
+        Assert.Empty(PointerLog.Entries);
+
+        Frame(Centre, true);
+
+        Assert.Equal(new[] { "Late:Start", "Late:Enter", "Late:Down" }, PointerLog.Entries);
+    }
 }
