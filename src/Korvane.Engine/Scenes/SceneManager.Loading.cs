@@ -178,10 +178,7 @@ public static partial class SceneManager
     private static void TearDownLoadedScenes()
     {
         var old = loadedScenes.ToArray();
-        foreach (var scene in old)
-            foreach (var root in scene.RootObjects.ToArray())
-                EngineObject.Destroy(root);
-        Lifecycle.ProcessDestroyQueue();
+        TearDown(old);
         foreach (var scene in old)
         {
             RemoveLoadedScene(scene);
@@ -191,10 +188,21 @@ public static partial class SceneManager
 
     internal static void UnloadNow(Scene scene)
     {
-        foreach (var root in scene.RootObjects.ToArray()) EngineObject.Destroy(root);
-        Lifecycle.ProcessDestroyQueue();
+        TearDown(new[] { scene });
         RemoveLoadedScene(scene);
         RaiseUnloaded(scene);
+    }
+
+    /// <summary>Destroys every root of the scenes, again for objects that teardown callbacks made in them.</summary>
+    private static void TearDown(Scene[] scenes)
+    {
+        for (var round = 0; round < 8 && scenes.Any(s => s.RootCount > 0); round++)
+        {
+            foreach (var scene in scenes)
+                foreach (var root in scene.RootObjects.ToArray())
+                    EngineObject.Destroy(root);
+            Lifecycle.ProcessDestroyQueue();
+        }
     }
 
     private static void RaiseUnloaded(Scene scene)

@@ -36,6 +36,25 @@ public sealed class SceneLoadingTests : IDisposable
         protected internal override void OnApplicationQuit() => calls.Add(Name + ".OnApplicationQuit");
     }
 
+    private sealed class MakesOnDestroy : Behaviour
+    {
+        protected internal override void OnDestroy() => new GameObject("Straggler").AddComponent<Probe>();
+    }
+
+    [Fact]
+    public void AnObjectMadeWhileAnOldSceneIsTornDownGoesWithIt()
+    {
+        SceneManager.LoadScene("First")!.RootObjects[0].AddComponent<MakesOnDestroy>();
+        var second = SceneManager.LoadScene("Second")!;
+        calls.Clear();
+
+        EngineLoop.Step();
+
+        Assert.DoesNotContain("Straggler.Update", calls);
+        Assert.Equal(new[] { "C" }, SceneManager.GetAllObjects(activeOnly: false).Select(o => o.Name));
+        Assert.Same(second, SceneManager.ActiveScene);
+    }
+
     [Fact]
     public void LoadingBuildsTheTreeThenAwakesInPreOrderThenStartsBeforeTheFirstUpdate()
     {
