@@ -103,7 +103,8 @@ public static class EngineLoop
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
     public static void Advance(double seconds, float unscaledDelta = DefaultFrameDelta)
     {
-        if (unscaledDelta <= 0f) throw new ArgumentOutOfRangeException(nameof(unscaledDelta));
+        if (!(unscaledDelta > 0f) || !float.IsFinite(unscaledDelta)) throw new ArgumentOutOfRangeException(nameof(unscaledDelta));
+        if (!double.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), "Cannot advance by " + seconds + " seconds.");
         var frames = (int)Math.Ceiling(seconds / unscaledDelta - 1e-6);
         RunFrames(Math.Max(frames, 0), unscaledDelta);
     }

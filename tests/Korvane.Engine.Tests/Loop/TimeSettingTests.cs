@@ -51,6 +51,17 @@ public sealed class TimeSettingTests
     }
 
     [Theory]
+    [InlineData(double.PositiveInfinity, 1f / 60f)]
+    [InlineData(double.NaN, 1f / 60f)]
+    [InlineData(1.0, float.NaN)]
+    [InlineData(1.0, float.PositiveInfinity)]
+    public void Advancing_by_no_finite_amount_is_refused_instead_of_running_for_ever(double seconds, float delta)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => EngineLoop.Advance(seconds, delta));
+        Assert.Equal(0, Time.FrameCount);
+    }
+
+    [Theory]
     [InlineData("0.00001", false)]
     [InlineData("0", false)]
     [InlineData("0.01", true)]
