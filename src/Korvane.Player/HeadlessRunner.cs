@@ -33,6 +33,8 @@ public static class HeadlessRunner
             var scene = SceneManager.LoadScene(sceneName);
             if (scene is null || errorCount > 0)
             {
+                // What did load has woken up: it gets the same quit sequence as a clean run.
+                EngineLoop.Quit();
                 errors.WriteLine("The scene '" + sceneName + "' could not be loaded cleanly (" + errorCount + " error" + (errorCount == 1 ? "" : "s") + ", see above).");
                 return ExitBadScene;
             }

@@ -67,6 +67,17 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Contains("could not be loaded cleanly", errors.ToString());
     }
 
+    [Fact]
+    public void ASceneLoadedWithErrorsStillGoesThroughTheQuitSequence()
+    {
+        QuitProbe.Calls.Clear();
+        Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "HeadlessRunnerTests.QuitProbe" } ] }, { "name": "B", "tag": "NoSuchTag" } ] }""");
+
+        Assert.Equal(HeadlessRunner.ExitBadScene, Run("--headless", root));
+        Assert.Equal(new[] { "A.OnApplicationQuit", "A.OnDestroy" }, QuitProbe.Calls);
+        Assert.True(EngineLoop.HasQuit);
+    }
+
     [Theory]
     [InlineData("{ \"title\": ", "malformed file")]
     [InlineData("""{ "scenes": ["Missing"] }""", "$.scenes[0]: no scene file 'scenes/Missing.json'")]
