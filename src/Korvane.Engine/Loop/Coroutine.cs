@@ -28,6 +28,11 @@ public sealed class Coroutine : YieldInstruction
 
     internal int ResumeFrame { get; set; }
 
+    /// <summary>Set while the scheduler steps this task; a nested task that ends meanwhile asks it to go on instead of re-entering it.</summary>
+    internal bool Stepping { get; set; }
+
+    internal bool ResumeRequested { get; set; }
+
     /// <summary>Ended: ran to completion, was stopped, or failed.</summary>
     public bool IsDone { get; internal set; }
 

@@ -54,6 +54,19 @@ internal static class CoroutineScheduler
 
     private static void Step(Coroutine co)
     {
+        co.Stepping = true;
+        try
+        {
+            StepLoop(co);
+        }
+        finally
+        {
+            co.Stepping = false;
+        }
+    }
+
+    private static void StepLoop(Coroutine co)
+    {
         while (true)
         {
             if (co.IsDone) return;
@@ -114,8 +127,12 @@ internal static class CoroutineScheduler
                 case IEnumerator nested:
                     var child = Create(co.Owner, nested);
                     WaitOn(co, child);
-                    Step(child); // resumes co itself if the child ends without waiting
-                    return;
+                    co.ResumeRequested = false;
+                    Step(child);
+                    // A child that ended without waiting lets co go on here, not one stack level deeper.
+                    if (!co.ResumeRequested) return;
+                    co.ResumeRequested = false;
+                    continue;
                 case CustomYieldInstruction custom:
                     bool keep;
                     try
@@ -162,7 +179,8 @@ internal static class CoroutineScheduler
         {
             if (w.IsDone) continue;
             w.WaitingOn = null;
-            Step(w);
+            if (w.Stepping) w.ResumeRequested = true;
+            else Step(w);
         }
     }
 

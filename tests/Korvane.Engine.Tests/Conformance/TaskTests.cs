@@ -102,6 +102,31 @@ public sealed class TaskTests
     }
 
     [Fact]
+    public void ManyNestedTasksThatEndWithoutWaitingRunInOneGoWithoutDeepeningTheStack()
+    {
+        var host = NewHost();
+        var ran = 0;
+        IEnumerator Instant()
+        {
+            ran++;
+            yield break;
+        }
+        IEnumerator Outer()
+        {
+            for (var i = 0; i < 100_000; i++) yield return Instant();
+            Journal.Add("outer.end");
+        }
+
+        // A small stack makes a resume that recurses per nested task overflow long before the end.
+        var thread = new Thread(() => host.StartCoroutine(Outer()), 256 * 1024);
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal(100_000, ran);
+        Assert.Equal(new[] { "outer.end" }, Journal.Calls);
+    }
+
+    [Fact]
     public void StoppingATaskEndsTheNestedTaskItWaitsOn()
     {
         var host = NewHost();
