@@ -131,4 +131,44 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void When_the_ball_lands_sparks_burst_up_from_the_zone_and_the_pad_turns_orange_over_a_second()
+    {
+        using var log = EngineLog.Capture();
+        LoadDemo();
+        var sparks = Child("Trigger Zone", "Sparks").GetComponent<ParticleSystem>()!;
+        var pad = Child("Trigger Zone", "Pad").GetComponent<MeshRenderer>()!;
+        var teal = new Color(0x2B / 255f, 0xB3 / 255f, 0xA3 / 255f, 1f);
+        var orange = new Color(1f, 0x8C / 255f, 0x42 / 255f, 1f);
+        var glow = Child("Trigger Zone", "Glow");
+        Assert.Equal(0, sparks.ParticleCount);
+
+        var landed = -1;
+        for (var frame = 0; frame < 300 && landed < 0; frame++)
+        {
+            EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+            if (glow.ActiveSelf) landed = frame;
+        }
+        Assert.True(landed > 0, "the ball never reached the zone");
+        Assert.Equal(60, sparks.ParticleCount);
+        Assert.False(sparks.IsPlaying);
+        var burst = new List<Particle>();
+        sparks.GetParticles(burst);
+        // The cone points up out of the pad.
+        Assert.All(burst, p => Assert.True(p.Velocity.Y > 2f, "velocity " + p.Velocity));
+
+        EngineLoop.RunFrames(30, EngineLoop.DefaultFrameDelta);
+        var halfway = pad.SharedMaterial!.Color;
+        Assert.InRange(halfway.R, teal.R + 0.2f, orange.R - 0.2f);
+        EngineLoop.RunFrames(40, EngineLoop.DefaultFrameDelta);
+        Assert.True(Vector4.Distance(new Vector4(orange.R, orange.G, orange.B, orange.A), new Vector4(pad.SharedMaterial.Color.R, pad.SharedMaterial.Color.G, pad.SharedMaterial.Color.B, pad.SharedMaterial.Color.A)) < 1e-3f,
+            "pad colour " + pad.SharedMaterial.Color);
+        // The sparks live out their lives; the pad's material is its own copy, not the shared asset.
+        EngineLoop.RunFrames(10, EngineLoop.DefaultFrameDelta);
+        Assert.Equal(0, sparks.ParticleCount);
+        Assert.EndsWith("(Instance)", pad.SharedMaterial.Name);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
 }
