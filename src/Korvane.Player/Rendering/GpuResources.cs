@@ -19,11 +19,17 @@ internal sealed unsafe class GpuResources : IDisposable
         var white = Raylib.GenImageColor(1, 1, Color.White);
         WhiteTexture = Raylib.LoadTextureFromImage(white);
         Raylib.UnloadImage(white);
+        // A soft round spot: particles drawn with it read as glowing points, not squares.
+        var spot = Raylib.GenImageGradientRadial(32, 32, 0f, Color.White, new Color(255, 255, 255, 0));
+        ParticleTexture = Raylib.LoadTextureFromImage(spot);
+        Raylib.UnloadImage(spot);
         Material = Raylib.LoadMaterialDefault();
     }
 
     /// <summary>Used where a material has no texture, so the shader can always sample one.</summary>
     public Texture2D WhiteTexture { get; }
+
+    public Texture2D ParticleTexture { get; }
 
     /// <summary>One material reused for every draw; its shader, texture and colour are set per draw.</summary>
     public Material Material { get; }
@@ -91,6 +97,7 @@ internal sealed unsafe class GpuResources : IDisposable
             foreach (var p in parts) Raylib.UnloadMesh(p.Mesh);
         primitives.Clear();
         Raylib.UnloadTexture(WhiteTexture);
+        Raylib.UnloadTexture(ParticleTexture);
     }
 }
 

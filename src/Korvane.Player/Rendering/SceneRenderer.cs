@@ -173,13 +173,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         particleBuffer.Clear();
         system.GetParticles(particleBuffer);
+        if (particleBuffer.Count == 0) return;
         var local = system.Main.SimulationSpace == ParticleSystemSimulationSpace.Local;
         var toWorld = system.Transform.LocalToWorldMatrix;
+        // Additive, without writing depth, so overlapping sparks brighten instead of hiding each other.
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
         foreach (var p in particleBuffer)
         {
             var position = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
-            Raylib.DrawBillboard(view, gpu.WhiteTexture, Handedness.Point(position), MathF.Max(p.Size, 0.01f), ToColor(p.Color));
+            Raylib.DrawBillboard(view, gpu.ParticleTexture, Handedness.Point(position), MathF.Max(p.Size, 0.01f), ToColor(p.Color));
         }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
     }
 
     public void Dispose()
