@@ -1,0 +1,63 @@
+using Korvane.Engine;
+using Korvane.Engine.UI;
+using Korvane.Player;
+using Korvane.VUK.Values;
+
+namespace Korvane.Tests.Demo;
+
+/// <summary>The demo's main scene, played headless: Space drops the ball again, as the button does.</summary>
+public sealed class DemoSpaceDropTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-space-" + Guid.NewGuid().ToString("N"));
+
+    public DemoSpaceDropTests()
+    {
+        EngineLoop.Reset();
+        Application.PersistentDataPath = data;
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        Application.PersistentDataPath = null!;
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+
+    private static GameObject Child(string root, string path) =>
+        GameObject.Find(root)!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException(root + "/" + path + " is missing");
+
+    [Fact]
+    public void Pressing_space_lifts_the_landed_ball_above_the_zone_so_it_lands_and_is_counted_again()
+    {
+        using var log = EngineLog.Capture();
+        var errors = new StringWriter();
+        var options = PlayerOptions.Parse(new[] { "--headless" });
+        var project = ProjectStartup.Open(options, errors, out _);
+        Assert.True(project is not null, errors.ToString());
+        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        var ball = GameObject.Find("Falling Ball")!;
+        var visits = Child("Conductor", "visits").GetComponent<IntegerValueComponent>()!;
+        Assert.Equal("Press the button or Space to drop the ball", Child("HUD", "Widgets Panel/Status").GetComponent<Text>()!.Value);
+        EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
+        Assert.Equal(1, visits.value);
+        Assert.InRange(ball.Transform.Position.Y, 0f, 1.5f);
+
+        Input.Manual.Press(KeyCode.Space);
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+        Assert.InRange(ball.Transform.Position.Y, 6.5f, 7f);
+        Assert.InRange(ball.Transform.Position.X, 5.9f, 6.1f);
+
+        // Holding the key does not lift it again; releasing and pressing once more does.
+        EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
+        Assert.Equal(2, visits.value);
+        Assert.InRange(ball.Transform.Position.Y, 0f, 1.5f);
+        Input.Manual.Release(KeyCode.Space);
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+        Assert.InRange(ball.Transform.Position.Y, 0f, 1.5f);
+        Input.Manual.Press(KeyCode.Space);
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+        Assert.InRange(ball.Transform.Position.Y, 6.5f, 7f);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+}
