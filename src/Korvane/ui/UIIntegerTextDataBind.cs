@@ -84,6 +84,12 @@ public class UIIntegerTextDataBind : DataBindBase
             animCoroutine = StartCoroutine(Count(current, target));
             return;
         }
+        // A value that comes back to the number on display ends a running count there, not at its old end.
+        if (animCoroutine is not null)
+        {
+            StopCoroutine(animCoroutine);
+            animCoroutine = null;
+        }
         updating = true;
         current = target;
         Show(BoundText.Read(prefix, context), target, BoundText.Read(postfix, context));

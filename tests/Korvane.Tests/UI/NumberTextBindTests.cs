@@ -126,6 +126,21 @@ public sealed class NumberTextBindTests : IDisposable
     }
 
     [Fact]
+    public void A_new_value_equal_to_the_number_on_display_ends_the_count_there()
+    {
+        Set("count", 0);
+        var bind = Counter(DataBindAnimationType.Speed, 500f);
+        EngineLoop.Step(0.02f);
+        Set("count", 100);
+        Shown(bind, 3);
+        Assert.Equal(40, bind.current);
+
+        Set("count", 40);
+        Assert.Equal(new[] { 40, 40, 40 }, Shown(bind, 3));
+        Assert.False(bind.updating);
+    }
+
+    [Fact]
     public void Write_backs_are_ignored_while_counting_and_read_the_shown_number_after()
     {
         Set("count", 0);
