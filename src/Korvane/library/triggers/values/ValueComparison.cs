@@ -1,3 +1,4 @@
+using System.Numerics;
 using Korvane.Engine;
 
 namespace Korvane.VUK;
@@ -36,6 +37,30 @@ internal static class ValueComparison
         _ => Invalid(owner),
     };
 
+    /// <summary>
+    /// Equal and NotEqual compare the vectors themselves (the scalar operands are not read); the other kinds
+    /// form a number and compare it with the scalar.
+    /// </summary>
+    public static bool Vectors(VectorComparisonType type, Vector3 t, Vector3 c, ComparisonType scalarComparison,
+        Func<float> scalar, Func<float> range, Component owner)
+    {
+        if (type is VectorComparisonType.Equal or VectorComparisonType.NotEqual)
+        {
+            var same = (t - c).LengthSquared() < 1e-10f;
+            return type == VectorComparisonType.Equal ? same : !same;
+        }
+        var m = type switch
+        {
+            VectorComparisonType.Magnitude => t.Length(),
+            VectorComparisonType.DotProduct => Vector3.Dot(t, c),
+            VectorComparisonType.Distance => (c - t).Length(),
+            _ => 0f,
+        };
+        var s = scalar();
+        var r = range();
+        return Scalar(scalarComparison, m, s, r, owner);
+    }
+
     private static bool Invalid(Component owner)
     {
         EngineLog.Warning(InvalidComparison, owner.GameObject);
@@ -47,6 +72,14 @@ internal static class ValueComparison
     {
         if (newTargets is null || reference is null || reference.type == VUKTargetType.None) return;
         newTargets.AddRange(reference.GetTargets(context));
+    }
+
+    /// <summary>Unsubscribes every subscription that was made, in order, and empties the list.</summary>
+    public static void UnsubscribeAll(List<EventSubscription?>? subscriptions)
+    {
+        if (subscriptions is null) return;
+        foreach (var subscription in subscriptions) subscription?.Unsubscribe();
+        subscriptions.Clear();
     }
 
     /// <summary>Whether the operand is an authored constant (no reference).</summary>

@@ -1,0 +1,8 @@
+namespace Korvane.VUK;
+
+public enum StringComparisonType
+{
+    Same = 0,
+    Different = 1,
+    Contains = 2,
+}
