@@ -14,6 +14,9 @@ public interface IMultiplayerService : IService
 
     void StartClient(string host, int port, string username, string password);
 
+    /// <summary>Changes the scene of every connected game; the server's own load is the service's concern.</summary>
+    void ChangeScene(string sceneName, LoadSceneMode sceneMode, LocalPhysicsMode physicsMode);
+
     /// <summary>Hands a newly made object to the clients.</summary>
     void Spawn(GameObject obj);
 

@@ -119,6 +119,7 @@ internal sealed class LocalPlayerOnlyService : ServiceBehaviour, Korvane.Multipl
     public Deferred Stop() => Deferred.Succeed(true);
     public void StartServer(int port) => throw new NotSupportedException();
     public void StartClient(string host, int port, string username, string password) => throw new NotSupportedException();
+    public void ChangeScene(string sceneName, LoadSceneMode sceneMode, Korvane.Multiplayer.LocalPhysicsMode physicsMode) => throw new NotSupportedException();
     public void Spawn(GameObject obj) => throw new NotSupportedException();
     public void Destroy(GameObject obj) => throw new NotSupportedException();
     public void SendEvent<T>(string eventName, T value) => throw new NotSupportedException();
