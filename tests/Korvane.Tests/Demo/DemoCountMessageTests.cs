@@ -1,0 +1,46 @@
+using Korvane.Engine;
+using Korvane.Engine.UI;
+using Korvane.Player;
+
+namespace Korvane.Tests.Demo;
+
+/// <summary>The demo's HUD shows a line when the saved count of visits changes, and not before.</summary>
+public sealed class DemoCountMessageTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-count-" + Guid.NewGuid().ToString("N"));
+
+    public DemoCountMessageTests()
+    {
+        EngineLoop.Reset();
+        Application.PersistentDataPath = data;
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        Application.PersistentDataPath = null!;
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+
+    [Fact]
+    public void The_line_appears_once_the_count_goes_up()
+    {
+        using var log = EngineLog.Capture();
+        var errors = new StringWriter();
+        var options = PlayerOptions.Parse(new[] { "--headless" });
+        var project = ProjectStartup.Open(options, errors, out _);
+        Assert.True(project is not null, errors.ToString());
+        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        var message = GameObject.Find("HUD")!.Transform.Find("Count Message")!.GameObject;
+
+        EngineLoop.RunFrames(5, EngineLoop.DefaultFrameDelta);
+        Assert.False(message.ActiveSelf);
+        EngineLoop.RunFrames(295, EngineLoop.DefaultFrameDelta);
+        Assert.True(message.ActiveSelf);
+        Assert.Equal("The count went up.", message.GetComponent<Text>()!.Value);
+        EngineLoop.Quit();
+
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+}
