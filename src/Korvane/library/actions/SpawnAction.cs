@@ -88,7 +88,8 @@ public class SpawnAction : VUKAction
             foreach (var obj in spawn)
                 if (obj.Exists()) Destroy(obj);
         }
-        spawn.Clear();
+        // A fresh list rather than clearing this one: a row spawner has handed this very list to its variable.
+        spawn = new List<GameObject>();
         return base.Stop();
     }
 
