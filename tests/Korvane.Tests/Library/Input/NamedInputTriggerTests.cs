@@ -94,6 +94,16 @@ public sealed class NamedInputTriggerTests
         Assert.Equal(warns ? new[] { "No reference and the value is empty." } : Array.Empty<string>(), warnings);
     }
 
+    [Fact]
+    public void The_axis_trigger_lists_field_checks_before_its_own_warning()
+    {
+        var trigger = Tree.Add<InputAxisTrigger>(owner, "axis");
+        trigger.axisName = new StringValue("");
+        trigger.range = new FloatValue(VUKTargetType.Owner);
+        Assert.Equal(new[] { "Error [range]: Reference Name not set!", "Warning [axisName]: No reference and the value is empty." },
+            trigger.Validate().Select(r => r.ToString()));
+    }
+
     [Theory]
     [InlineData(PressType.Down, "ON[] OFF[]")]
     [InlineData(PressType.Up, "ON[]")]
