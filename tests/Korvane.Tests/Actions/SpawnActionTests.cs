@@ -59,6 +59,17 @@ public class SpawnActionTests
     }
 
     [Fact]
+    public void Without_an_authored_parent_a_copy_is_a_root_even_when_the_run_has_an_owner()
+    {
+        var action = Spawner(new GameObject("Coin"), new VUKTargetPosition(VUKTargetType.None));
+
+        action.Run(new VUKContext(action.GameObject, new List<GameObject>()));
+
+        Assert.All(Named("Coin"), o => Assert.Null(o.Transform.Parent));
+        Assert.Equal(2, Named("Coin").Count);
+    }
+
+    [Fact]
     public void Under_a_parent_the_position_is_local_and_the_copy_is_asked_to_survive_loads()
     {
         using var log = EngineLog.Capture();

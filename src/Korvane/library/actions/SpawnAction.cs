@@ -17,7 +17,8 @@ public class SpawnAction : VUKAction
     public const string CloneSuffix = "(Clone)";
 
     public VUKTargetPosition target = new();
-    public VUKTarget parent = new();
+    // No parent unless one is authored: an owner default would hang every copy under the action itself.
+    public VUKTarget parent = new(VUKTargetType.None);
     public GameObjectValue prefab = new();
     public BoolValue setTransforms = new(true);
     public BoolValue dontDestroyOnLoad = new();

@@ -14,7 +14,8 @@ public class SpawnPlayerAction : VUKAction
     public AccountValue account = new();
     public BoolValue destroyExisting = new();
     public VUKTargetPosition target = new();
-    public VUKTarget parent = new();
+    // No parent unless one is authored: an owner default would hang every copy under the action itself.
+    public VUKTarget parent = new(VUKTargetType.None);
     public GameObjectValue prefab = new();
     public BoolValue setTransforms = new(true);
     public Vector3Value rotation = new();

@@ -13,7 +13,8 @@ namespace Korvane.VUK;
 public class SpawnRowAction : VUKAction
 {
     public VUKTargetPosition target = new();
-    public VUKTarget parent = new();
+    // No parent unless one is authored: an owner default would hang every copy under the action itself.
+    public VUKTarget parent = new(VUKTargetType.None);
     public IntegerValue count = new();
     public FloatValue spacing = new();
     public Axis axis;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Korvane.Engine;
+using Korvane.Player;
+
+namespace Korvane.Tests.Demo;
+
+/// <summary>The demo's main scene, played headless: each landing of the ball in the zone replaces the reward coin beside the pad.</summary>
+public sealed class DemoCoinRewardTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-coin-" + Guid.NewGuid().ToString("N"));
+
+    public DemoCoinRewardTests()
+    {
+        EngineLoop.Reset();
+        Application.PersistentDataPath = data;
+    }
+
+    public void Dispose()
+    {
+        EngineLoop.Reset();
+        Application.PersistentDataPath = null!;
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+
+    private static List<GameObject> Coins() =>
+        SceneManager.GetAllObjects().Where(o => o.Name == "Zone Coin").ToList();
+
+    [Fact]
+    public void A_landing_spawns_one_coin_by_the_pad_and_the_next_landing_replaces_it()
+    {
+        using var log = EngineLog.Capture();
+        var errors = new StringWriter();
+        var options = PlayerOptions.Parse(new[] { "--headless" });
+        var project = ProjectStartup.Open(options, errors, out _);
+        Assert.True(project is not null, errors.ToString());
+        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        Assert.Empty(Coins());
+
+        EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
+        var first = Assert.Single(Coins());
+        Assert.Equal("Pickup", first.Tag);
+        Assert.True(Vector3.Distance(new Vector3(6, 1, 0.6f), first.Transform.Position) < 1e-3f, first.Transform.Position.ToString());
+        Assert.Null(first.Transform.Parent);
+
+        Input.Manual.Press(KeyCode.Space);
+        EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
+        Input.Manual.Release(KeyCode.Space);
+
+        var second = Assert.Single(Coins());
+        Assert.NotSame(first, second);
+        Assert.True(first.IsDestroyed);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+}
