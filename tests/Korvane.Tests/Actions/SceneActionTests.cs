@@ -115,6 +115,23 @@ public sealed class SceneActionTests : IDisposable
         Assert.Equal("Menu", SceneManager.ActiveScene.Name);
     }
 
+    [Fact]
+    public void Stopping_a_load_early_resolves_the_run_and_the_load_goes_on()
+    {
+        SceneManager.LoadScene("Menu");
+        var load = Kept<LoadSceneAction>();
+        load.sceneNameOrIndex = new StringValue("Level2");
+        load.mode = LoadSceneMode.Additive;
+
+        var run = load.Run(With());
+        Assert.True(load.Stop());
+
+        Assert.True(run.called);
+        Frames(5);
+        Assert.True(SceneManager.IsLoaded("Level2"));
+        Assert.False(load.IsRunning);
+    }
+
     [Theory]
     [InlineData("current", "ChangeScene Level1 Single None")]
     [InlineData("2", "ChangeScene Level2 Single None")]
@@ -220,6 +237,30 @@ public sealed class SceneActionTests : IDisposable
         var errors = unload.Validate().Where(r => r.type == ValidationResultType.Error).Select(r => r.message).ToList();
 
         Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, errors);
+    }
+
+    [Fact]
+    public void Authored_fields_left_out_keep_their_defaults_and_enums_read_by_name()
+    {
+        var scene = SceneManager.LoadSceneFromJson("Authored", """
+            { "objects": [ { "name": "Actions", "components": [
+                { "type": "LoadSceneAction", "mode": "Additive" },
+                { "type": "SpawnRowAction", "axis": "Z", "count": { "value": 2 } },
+                { "type": "SpawnAction" } ] } ] }
+            """, LoadSceneMode.Additive)!;
+        var obj = scene.RootObjects[0];
+
+        var load = obj.GetComponent<LoadSceneAction>()!;
+        Assert.Equal(LoadSceneMode.Additive, load.mode);
+        Assert.True(load.allowActivation.value);
+        var row = obj.GetComponent<SpawnRowAction>()!;
+        Assert.Equal(Axis.Z, row.axis);
+        Assert.Equal(2, row.count.value);
+        Assert.True(row.spawnOnClients);
+        var spawn = obj.GetComponent<SpawnAction>()!;
+        Assert.True(spawn.setTransforms.value && spawn.spawnOnClients);
+        Assert.Equal(VUKTargetType.None, spawn.parent.type);
+        Assert.Equal(VUKTargetType.None, spawn.storeIn.target.type);
     }
 
     [Fact]
