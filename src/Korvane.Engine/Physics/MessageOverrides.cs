@@ -28,6 +28,10 @@ internal static class MessageOverrides
         return false;
     }
 
+    /// <summary>Whether a collider's object, or its body's object when that is another one, listens for <paramref name="kind"/>.</summary>
+    public static bool AnyOnColliderOrBody(GameObject go, GameObject? body, Kind kind) =>
+        AnyOn(go, kind) || (body is not null && body != go && AnyOn(body, kind));
+
     private static Kind Get(Type type) => cache.GetOrAdd(type, static t =>
     {
         var k = Kind.None;

@@ -95,38 +95,30 @@ public sealed partial class PhysicsSystem
         return NarrowPhase.Overlap(a, b, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
     }
 
-    private void Touch(Dictionary<ulong, ContactPair> pairs, ColliderShape sa, ColliderShape sb, bool trigger)
+    private void Touch(ContactPairTable<Collider> pairs, ColliderShape sa, ColliderShape sb, bool trigger)
     {
         if (sa.Owner.InstanceId > sb.Owner.InstanceId) (sa, sb) = (sb, sa);
-        var key = ContactPair.Key(sa.Owner, sb.Owner);
         var bodyA = sa.Body.Rigidbody?.GameObject;
         var bodyB = sb.Body.Rigidbody?.GameObject;
-        if (pairs.TryGetValue(key, out var pair))
+        switch (pairs.Touch(sa.Owner, sb.Owner, stamp, bodyA, bodyB, out var pair))
         {
-            if (pair.Stamp == stamp) return;
-            pair.Stamp = stamp;
-            pair.BodyObjectA = bodyA;
-            pair.BodyObjectB = bodyB;
-            AddStay(pair, sa, sb, trigger);
-            return;
-        }
-        pair = new ContactPair(sa.Owner, sb.Owner) { Stamp = stamp, BodyObjectA = bodyA, BodyObjectB = bodyB };
-        pairs[key] = pair;
-        if (trigger)
-        {
-            events.Add(new ContactEvent(PhysicsMessageKind.TriggerEnter, sa.Owner, sb.Owner, bodyA, bodyB, null, null));
-        }
-        else
-        {
-            BuildCollisions(sa, sb, withContacts: true, out var forA, out var forB);
-            events.Add(new ContactEvent(PhysicsMessageKind.CollisionEnter, sa.Owner, sb.Owner, bodyA, bodyB, forA, forB));
+            case PairTouch.Stay:
+                AddStay(pair, sa, sb, trigger);
+                return;
+            case PairTouch.Enter when trigger:
+                events.Add(new ContactEvent(PhysicsMessageKind.TriggerEnter, sa.Owner, sb.Owner, bodyA, bodyB, null, null));
+                return;
+            case PairTouch.Enter:
+                BuildCollisions(sa, sb, withContacts: true, out var forA, out var forB);
+                events.Add(new ContactEvent(PhysicsMessageKind.CollisionEnter, sa.Owner, sb.Owner, bodyA, bodyB, forA, forB));
+                return;
         }
     }
 
-    private void AddStay(ContactPair pair, ColliderShape sa, ColliderShape sb, bool trigger)
+    private void AddStay(ContactPair<Collider> pair, ColliderShape sa, ColliderShape sb, bool trigger)
     {
         var kind = trigger ? MessageOverrides.Kind.TriggerStay : MessageOverrides.Kind.CollisionStay;
-        if (!Listens(pair.A.GameObject, pair.BodyObjectA, kind) && !Listens(pair.B.GameObject, pair.BodyObjectB, kind)) return;
+        if (!MessageOverrides.AnyOnColliderOrBody(pair.A.GameObject, pair.BodyObjectA, kind) && !MessageOverrides.AnyOnColliderOrBody(pair.B.GameObject, pair.BodyObjectB, kind)) return;
         if (trigger)
         {
             events.Add(new ContactEvent(PhysicsMessageKind.TriggerStay, pair.A, pair.B, pair.BodyObjectA, pair.BodyObjectB, null, null));
@@ -138,22 +130,12 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    private static bool Listens(GameObject go, GameObject? body, MessageOverrides.Kind kind) =>
-        MessageOverrides.AnyOn(go, kind) || (body is not null && body != go && MessageOverrides.AnyOn(body, kind));
-
-    private void CollectExits(Dictionary<ulong, ContactPair> pairs, PhysicsMessageKind kind)
+    private void CollectExits(ContactPairTable<Collider> pairs, PhysicsMessageKind kind)
     {
-        stale.Clear();
-        foreach (var (key, pair) in pairs)
-            if (pair.Stamp != stamp) stale.Add(key);
-        foreach (var key in stale)
-        {
-            pairs.Remove(key, out var pair);
-            events.Add(ExitEvent(pair!, kind));
-        }
+        foreach (var pair in pairs.RemoveStale(stamp)) events.Add(ExitEvent(pair, kind));
     }
 
-    private ContactEvent ExitEvent(ContactPair pair, PhysicsMessageKind kind)
+    private ContactEvent ExitEvent(ContactPair<Collider> pair, PhysicsMessageKind kind)
     {
         if (kind == PhysicsMessageKind.TriggerExit)
             return new ContactEvent(kind, pair.A, pair.B, pair.BodyObjectA, pair.BodyObjectB, null, null);
@@ -173,18 +155,9 @@ public sealed partial class PhysicsSystem
         QueueExits(c, triggerPairs, PhysicsMessageKind.TriggerExit);
     }
 
-    private void QueueExits(Collider c, Dictionary<ulong, ContactPair> pairs, PhysicsMessageKind kind)
+    private void QueueExits(Collider c, ContactPairTable<Collider> pairs, PhysicsMessageKind kind)
     {
-        if (pairs.Count == 0) return;
-        List<ulong>? keys = null;
-        foreach (var (key, pair) in pairs)
-            if (pair.A == c || pair.B == c) (keys ??= new List<ulong>()).Add(key);
-        if (keys is null) return;
-        foreach (var key in keys)
-        {
-            pairs.Remove(key, out var pair);
-            pending.Add(ExitEvent(pair!, kind));
-        }
+        foreach (var pair in pairs.RemoveWith(c)) pending.Add(ExitEvent(pair, kind));
     }
 
     private static void BuildCollisions(ColliderShape sa, ColliderShape sb, bool withContacts, out Collision forA, out Collision forB)

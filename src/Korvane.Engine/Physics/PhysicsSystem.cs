@@ -19,12 +19,11 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly List<Collider> colliders = new();
     private readonly List<PhysicsBody> bodies = new();
     private readonly Dictionary<ulong, ColliderShape> shapesById = new();
-    private readonly Dictionary<ulong, ContactPair> collisionPairs = new();
-    private readonly Dictionary<ulong, ContactPair> triggerPairs = new();
+    private readonly ContactPairTable<Collider> collisionPairs = new();
+    private readonly ContactPairTable<Collider> triggerPairs = new();
     private readonly List<ContactEvent> events = new();
     private List<ContactEvent> pending = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<ulong> stale = new();
     private int stamp;
     private bool structureChanged = true;
     private int syncedChangeCount = -1;

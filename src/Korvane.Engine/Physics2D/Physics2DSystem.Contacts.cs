@@ -13,28 +13,12 @@ public sealed partial class Physics2DSystem
 {
     private enum Kind2D { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionStay, CollisionExit }
 
-    private sealed class Pair2D
-    {
-        public Pair2D(Collider2D a, Collider2D b)
-        {
-            A = a;
-            B = b;
-        }
-
-        public Collider2D A { get; }
-        public Collider2D B { get; }
-        public int Stamp;
-        public GameObject? BodyObjectA;
-        public GameObject? BodyObjectB;
-    }
-
     private readonly record struct Event2D(Kind2D Kind, Collider2D A, Collider2D B, GameObject? BodyObjectA, GameObject? BodyObjectB, Collision2D? ForA, Collision2D? ForB);
 
-    private readonly Dictionary<ulong, Pair2D> collisionPairs = new();
-    private readonly Dictionary<ulong, Pair2D> triggerPairs = new();
+    private readonly ContactPairTable<Collider2D> collisionPairs = new();
+    private readonly ContactPairTable<Collider2D> triggerPairs = new();
     private readonly List<Event2D> events = new();
     private List<Event2D> pending = new();
-    private readonly List<ulong> stale = new();
     private readonly List<Fixture> found = new();
     private QueryReportFixtureDelegate? collectFound;
     private int stamp;
@@ -45,13 +29,6 @@ public sealed partial class Physics2DSystem
         triggerPairs.Clear();
         events.Clear();
         pending = new List<Event2D>();
-    }
-
-    private static ulong Key(Collider2D a, Collider2D b)
-    {
-        var x = (uint)a.InstanceId;
-        var y = (uint)b.InstanceId;
-        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
     }
 
     private void DetectAndDeliver()
@@ -129,23 +106,18 @@ public sealed partial class Physics2DSystem
         return false;
     }
 
-    private void Touch(Dictionary<ulong, Pair2D> pairs, Collider2D a, Collider2D b, nkast.Aether.Physics2D.Dynamics.Contacts.Contact? contact)
+    private void Touch(ContactPairTable<Collider2D> pairs, Collider2D a, Collider2D b, nkast.Aether.Physics2D.Dynamics.Contacts.Contact? contact)
     {
         var flipped = a.InstanceId > b.InstanceId;
         if (flipped) (a, b) = (b, a);
-        var key = Key(a, b);
         var bodyA = a.body?.Rigidbody?.GameObject;
         var bodyB = b.body?.Rigidbody?.GameObject;
         var trigger = contact is null;
-        if (pairs.TryGetValue(key, out var pair))
+        switch (pairs.Touch(a, b, stamp, bodyA, bodyB, out _))
         {
-            if (pair.Stamp == stamp) return;
-            pair.Stamp = stamp;
-            pair.BodyObjectA = bodyA;
-            pair.BodyObjectB = bodyB;
-            var stayKind = trigger ? MessageOverrides.Kind.TriggerStay2D : MessageOverrides.Kind.CollisionStay2D;
-            if (Listens(a.GameObject, bodyA, stayKind) || Listens(b.GameObject, bodyB, stayKind))
-            {
+            case PairTouch.Stay:
+                var stayKind = trigger ? MessageOverrides.Kind.TriggerStay2D : MessageOverrides.Kind.CollisionStay2D;
+                if (!MessageOverrides.AnyOnColliderOrBody(a.GameObject, bodyA, stayKind) && !MessageOverrides.AnyOnColliderOrBody(b.GameObject, bodyB, stayKind)) return;
                 if (trigger)
                 {
                     events.Add(new Event2D(Kind2D.TriggerStay, a, b, bodyA, bodyB, null, null));
@@ -155,22 +127,16 @@ public sealed partial class Physics2DSystem
                     Build(a, b, contact, flipped, out var sa, out var sb);
                     events.Add(new Event2D(Kind2D.CollisionStay, a, b, bodyA, bodyB, sa, sb));
                 }
-            }
-            return;
+                return;
+            case PairTouch.Enter when trigger:
+                events.Add(new Event2D(Kind2D.TriggerEnter, a, b, bodyA, bodyB, null, null));
+                return;
+            case PairTouch.Enter:
+                Build(a, b, contact, flipped, out var forA, out var forB);
+                events.Add(new Event2D(Kind2D.CollisionEnter, a, b, bodyA, bodyB, forA, forB));
+                return;
         }
-        pair = new Pair2D(a, b) { Stamp = stamp, BodyObjectA = bodyA, BodyObjectB = bodyB };
-        pairs[key] = pair;
-        if (trigger)
-        {
-            events.Add(new Event2D(Kind2D.TriggerEnter, a, b, bodyA, bodyB, null, null));
-            return;
-        }
-        Build(a, b, contact, flipped, out var forA, out var forB);
-        events.Add(new Event2D(Kind2D.CollisionEnter, a, b, bodyA, bodyB, forA, forB));
     }
-
-    private static bool Listens(GameObject go, GameObject? body, MessageOverrides.Kind kind) =>
-        MessageOverrides.AnyOn(go, kind) || (body is not null && body != go && MessageOverrides.AnyOn(body, kind));
 
     private static void Build(Collider2D a, Collider2D b, nkast.Aether.Physics2D.Dynamics.Contacts.Contact? contact, bool flipped,
         out Collision2D forA, out Collision2D forB)
@@ -198,19 +164,12 @@ public sealed partial class Physics2DSystem
         forB = new Collision2D(b, a, va - vb, pointsB);
     }
 
-    private void CollectExits(Dictionary<ulong, Pair2D> pairs, Kind2D kind)
+    private void CollectExits(ContactPairTable<Collider2D> pairs, Kind2D kind)
     {
-        stale.Clear();
-        foreach (var (key, pair) in pairs)
-            if (pair.Stamp != stamp) stale.Add(key);
-        foreach (var key in stale)
-        {
-            pairs.Remove(key, out var pair);
-            events.Add(Exit(pair!, kind));
-        }
+        foreach (var pair in pairs.RemoveStale(stamp)) events.Add(Exit(pair, kind));
     }
 
-    private static Event2D Exit(Pair2D pair, Kind2D kind)
+    private static Event2D Exit(ContactPair<Collider2D> pair, Kind2D kind)
     {
         if (kind == Kind2D.TriggerExit) return new Event2D(kind, pair.A, pair.B, pair.BodyObjectA, pair.BodyObjectB, null, null);
         var va = pair.A.body?.B.LinearVelocity.ToN() ?? Vector2.Zero;
@@ -226,18 +185,9 @@ public sealed partial class Physics2DSystem
         QueueExits(c, triggerPairs, Kind2D.TriggerExit);
     }
 
-    private void QueueExits(Collider2D c, Dictionary<ulong, Pair2D> pairs, Kind2D kind)
+    private void QueueExits(Collider2D c, ContactPairTable<Collider2D> pairs, Kind2D kind)
     {
-        if (pairs.Count == 0) return;
-        List<ulong>? keys = null;
-        foreach (var (key, pair) in pairs)
-            if (pair.A == c || pair.B == c) (keys ??= new List<ulong>()).Add(key);
-        if (keys is null) return;
-        foreach (var key in keys)
-        {
-            pairs.Remove(key, out var pair);
-            pending.Add(Exit(pair!, kind));
-        }
+        foreach (var pair in pairs.RemoveWith(c)) pending.Add(Exit(pair, kind));
     }
 
     private static void Deliver(Event2D e)
