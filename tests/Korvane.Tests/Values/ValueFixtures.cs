@@ -74,6 +74,9 @@ internal sealed class FakeLocalizer : ServiceBehaviour, ILocalizationService
     public void Initialize(Conductor conductor) { }
     public Deferred Stop() => Deferred.Succeed(true);
     public string GetLocalizedString(string id) => texts.TryGetValue(id, out var text) ? text : id;
+    public void SetLocale(string loc) { }
+    public string GetLocale() => "";
+    public bool GetShowDebugLogs() => false;
 }
 
 internal static class ValueScene

@@ -8,6 +8,15 @@ namespace Korvane.Localization;
 /// </summary>
 public interface ILocalizationService : IService
 {
+    /// <summary>Makes the locale current and announces it, also when it is unknown or unchanged.</summary>
+    void SetLocale(string loc);
+
+    /// <summary>The current locale identifier.</summary>
+    string GetLocale();
+
     /// <summary>The text of the id in the current locale; the id itself when there is none.</summary>
     string GetLocalizedString(string id);
+
+    /// <summary>Whether missing translations are logged.</summary>
+    bool GetShowDebugLogs();
 }
