@@ -31,6 +31,14 @@ internal sealed class SubscriptionTable
     public IReadOnlyList<EventSubscription>? Get(string eventName) =>
         lists.TryGetValue(eventName, out var list) ? list : null;
 
+    /// <summary>Adds a new subscription of <paramref name="callback"/> held by <paramref name="manager"/> (null for the global bus).</summary>
+    public EventSubscription Subscribe(string eventName, Action<VUKEvent> callback, bool once, IVUKEventManager? manager)
+    {
+        var subscription = new EventSubscription(callback, once, eventName, manager);
+        Add(eventName, subscription);
+        return subscription;
+    }
+
     public void Add(string eventName, EventSubscription subscription)
     {
         if (!lists.TryGetValue(eventName, out var list))
@@ -57,11 +65,18 @@ internal sealed class SubscriptionTable
     public void Clear() => lists.Clear();
 
     /// <summary>
+    /// Fires the name from <paramref name="source"/>, building the event only when the name has a list. Returns the
+    /// once-only subscriptions that were called, for the caller to remove through its own unsubscribe, or null.
+    /// </summary>
+    public List<EventSubscription>? Fire(string eventName, GameObject? source, object? data, VUKContext? context) =>
+        lists.TryGetValue(eventName, out var list) ? Dispatch(list, new VUKEvent(source, eventName, data, context), source) : null;
+
+    /// <summary>
     /// Calls every subscription of the name as it stood when the firing began. A failing callback is
     /// logged against <paramref name="logContext"/> and the others still run. Returns the once-only
     /// subscriptions that were called, for the caller to remove through its own unsubscribe, or null.
     /// </summary>
-    public static List<EventSubscription>? Dispatch(IReadOnlyList<EventSubscription> list, VUKEvent evt, EngineObject? logContext)
+    private static List<EventSubscription>? Dispatch(IReadOnlyList<EventSubscription> list, VUKEvent evt, EngineObject? logContext)
     {
         var count = list.Count;
         if (count == 0) return null;

@@ -28,12 +28,8 @@ public partial class VUKEventManager : VUKComponent, IVUKEventManager
 
     internal static SubscriptionTable GlobalCallbacks => globalCallbacks;
 
-    public virtual EventSubscription Subscribe(string eventName, Action<VUKEvent> callback, bool once = false)
-    {
-        var subscription = new EventSubscription(callback, once, eventName, this);
-        callbacks.Add(eventName, subscription);
-        return subscription;
-    }
+    public virtual EventSubscription Subscribe(string eventName, Action<VUKEvent> callback, bool once = false) =>
+        callbacks.Subscribe(eventName, callback, once, this);
 
     public virtual void Unsubscribe(string eventName, EventSubscription callbackHolder) =>
         callbacks.Remove(eventName, callbackHolder);
@@ -47,20 +43,13 @@ public partial class VUKEventManager : VUKComponent, IVUKEventManager
 
     public virtual void FireEvent(string eventName, object? data, VUKContext? context)
     {
-        var list = callbacks.Get(eventName);
-        if (list is null) return;
-        var evt = new VUKEvent(GameObject, eventName, data, context);
-        var toRemove = SubscriptionTable.Dispatch(list, evt, GameObject);
+        var toRemove = callbacks.Fire(eventName, GameObject, data, context);
         if (toRemove is null) return;
         foreach (var subscription in toRemove) Unsubscribe(eventName, subscription);
     }
 
-    public static EventSubscription SubscribeGlobal(string eventName, Action<VUKEvent> callback, bool once = false)
-    {
-        var subscription = new EventSubscription(callback, once, eventName, null);
-        globalCallbacks.Add(eventName, subscription);
-        return subscription;
-    }
+    public static EventSubscription SubscribeGlobal(string eventName, Action<VUKEvent> callback, bool once = false) =>
+        globalCallbacks.Subscribe(eventName, callback, once, null);
 
     public static void UnsubscribeGlobal(string eventName, EventSubscription callbackHolder) =>
         globalCallbacks.Remove(eventName, callbackHolder);
@@ -73,10 +62,7 @@ public partial class VUKEventManager : VUKComponent, IVUKEventManager
 
     public static void FireGlobalEvent(GameObject? source, string eventName, object? data, VUKContext? context)
     {
-        var list = globalCallbacks.Get(eventName);
-        if (list is null) return;
-        var evt = new VUKEvent(source, eventName, data, context);
-        var toRemove = SubscriptionTable.Dispatch(list, evt, source);
+        var toRemove = globalCallbacks.Fire(eventName, source, data, context);
         if (toRemove is null) return;
         foreach (var subscription in toRemove) UnsubscribeGlobal(eventName, subscription);
     }

@@ -21,12 +21,8 @@ public abstract class ServiceBehaviour : Behaviour, IVUKEventManager
 
     internal SubscriptionTable Callbacks => callbacks;
 
-    public virtual EventSubscription Subscribe(string eventName, Action<VUKEvent> callback, bool once = false)
-    {
-        var subscription = new EventSubscription(callback, once, eventName, this);
-        callbacks.Add(eventName, subscription);
-        return subscription;
-    }
+    public virtual EventSubscription Subscribe(string eventName, Action<VUKEvent> callback, bool once = false) =>
+        callbacks.Subscribe(eventName, callback, once, this);
 
     public virtual void Unsubscribe(string eventName, EventSubscription callbackHolder) =>
         callbacks.Remove(eventName, callbackHolder);
@@ -34,10 +30,7 @@ public abstract class ServiceBehaviour : Behaviour, IVUKEventManager
     /// <summary>Fires on the service's own bus; the event names the service's object and carries no context.</summary>
     public virtual void FireEvent(string eventName, object? data)
     {
-        var list = callbacks.Get(eventName);
-        if (list is null) return;
-        var evt = new VUKEvent(GameObject, eventName, data);
-        var toRemove = SubscriptionTable.Dispatch(list, evt, GameObject);
+        var toRemove = callbacks.Fire(eventName, GameObject, data, context: null);
         if (toRemove is null) return;
         foreach (var subscription in toRemove) Unsubscribe(eventName, subscription);
     }
