@@ -24,6 +24,8 @@ public static class Json
     /// <summary>Parses a document; throws <see cref="JsonException"/> (with line and position) when malformed.</summary>
     public static object? Parse(string text)
     {
+        // Bytes decoded by hand keep the byte-order mark text editors write; the document starts after it.
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         using var doc = JsonDocument.Parse(text, readOptions);
         return Convert(doc.RootElement);
     }

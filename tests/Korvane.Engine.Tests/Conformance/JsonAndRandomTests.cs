@@ -58,6 +58,13 @@ public sealed class JsonAndRandomTests
     }
 
     [Fact]
+    public void ALeadingByteOrderMarkIsSkipped()
+    {
+        var root = Json.ParseObject(System.Text.Encoding.UTF8.GetString([0xEF, 0xBB, 0xBF, .. "{ \"a\": 1 }"u8]));
+        Assert.Equal(1, root["a"]);
+    }
+
+    [Fact]
     public void AMalformedOrOutOfRangeDocumentIsAJsonException()
     {
         Assert.ThrowsAny<JsonException>(() => Json.Parse("{\"a\": }"));

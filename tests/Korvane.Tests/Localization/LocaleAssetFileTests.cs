@@ -17,7 +17,8 @@ public sealed class LocaleAssetFileTests : IDisposable
         Write("assets/locales/English.json", """
             { "type": "Locale", "localizationPair": [ { "locID": "title", "locString": "Catch the ball" } ] }
             """);
-        Write("assets/locales/French.json", """
+        // Saved by a text editor that puts a byte-order mark first.
+        Write("assets/locales/French.json", "\uFEFF" + """
             { "type": "Locale", "localizationPair": [ { "locID": "title", "locString": "Attrape la balle" } ] }
             """);
         Write("assets/locales/Locales.json", """
@@ -31,7 +32,7 @@ public sealed class LocaleAssetFileTests : IDisposable
     {
         var full = Path.Combine(root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text, new UTF8Encoding(false));
+        File.WriteAllText(full, text, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
     }
 
     public void Dispose()

@@ -71,4 +71,20 @@ public class LocalizationActionTests
         Assert.Equal("fr", service.GetLocale());
         Assert.Equal("Attrape la balle", service.GetLocalizedString("title"));
     }
+
+    [Fact]
+    public void Authoring_checks_report_each_unnamed_reference_under_its_field()
+    {
+        var runner = new GameObject("Runner");
+        var get = new GameObject("Get").AddComponent<GetLocalizedStringAction>();
+        var set = new GameObject("Set").AddComponent<SetLocaleAction>();
+        get.Transform.SetParent(runner.Transform, false);
+        set.Transform.SetParent(runner.Transform, false);
+        get.localizationID = new StringValue { referenceTarget = new VUKTarget(VUKTargetType.Owner) };
+        get.target = new StringValue { referenceTarget = new VUKTarget(VUKTargetType.Owner) };
+        set.localeID = new StringValue { referenceTarget = new VUKTarget(VUKTargetType.Owner) };
+
+        Assert.Equal(["localizationID", "target"], get.Validate().Where(r => r.message == "Reference Name not set!").Select(r => r.name));
+        Assert.Equal(["localeID"], set.Validate().Where(r => r.message == "Reference Name not set!").Select(r => r.name));
+    }
 }
