@@ -13,6 +13,9 @@ public sealed class VisibilitySystem : EngineSystem
     private readonly HashSet<Renderer> visible = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> renderers = new();
     private readonly List<(Plane[] Planes, int Mask)> views = new();
+    // Kept between frames so the per-frame pass allocates nothing once warmed up.
+    private readonly HashSet<Renderer> seen = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> gone = new();
 
     protected internal override void OnVisibility()
     {
@@ -20,9 +23,9 @@ public sealed class VisibilitySystem : EngineSystem
         foreach (var camera in Camera.AllCameras)
             if (camera.IsActiveAndEnabled) views.Add((camera.CalculateFrustumPlanes(), camera.CullingMask));
 
+        // A snapshot: the reports below may add or remove objects.
         renderers.Clear();
-        renderers.AddRange(GameObject.FindObjectsOfType<Renderer>());
-        var seen = new HashSet<Renderer>(ReferenceEqualityComparer.Instance);
+        foreach (var go in SceneManager.EnumerateLiveObjects(activeOnly: true)) go.GetComponents(renderers);
         foreach (var renderer in renderers)
         {
             if (!renderer.IsActiveAndEnabled) continue;
@@ -33,9 +36,14 @@ public sealed class VisibilitySystem : EngineSystem
         }
 
         // Renderers that left the world or were switched off since the last frame are out of view.
-        if (visible.Count > seen.Count || !visible.IsSubsetOf(seen))
-            foreach (var gone in visible.Where(r => !seen.Contains(r)).ToArray())
-                Change(gone, false);
+        gone.Clear();
+        foreach (var renderer in visible)
+            if (!seen.Contains(renderer)) gone.Add(renderer);
+        foreach (var renderer in gone) Change(renderer, false);
+        // Nothing held past the pass keeps a destroyed renderer alive.
+        renderers.Clear();
+        seen.Clear();
+        gone.Clear();
     }
 
     protected internal override void OnReset()
@@ -43,6 +51,8 @@ public sealed class VisibilitySystem : EngineSystem
         visible.Clear();
         renderers.Clear();
         views.Clear();
+        seen.Clear();
+        gone.Clear();
     }
 
     private bool SeenByAnyCamera(Renderer renderer)
