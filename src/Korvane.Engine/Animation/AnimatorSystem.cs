@@ -4,6 +4,8 @@ namespace Korvane.Engine;
 public sealed class AnimatorSystem : EngineSystem
 {
     private readonly List<Animator> animators = new();
+    // Reused snapshot: an animator's events may add or remove animators while the pass runs.
+    private Animator[] buffer = Array.Empty<Animator>();
 
     public IReadOnlyList<Animator> Animators => animators;
 
@@ -18,8 +20,13 @@ public sealed class AnimatorSystem : EngineSystem
     {
         if (animators.Count == 0) return;
         var deltaTime = Time.DeltaTime;
-        foreach (var animator in animators.ToArray())
+        var count = animators.Count;
+        if (buffer.Length < count) buffer = new Animator[Math.Max(count, buffer.Length * 2)];
+        animators.CopyTo(buffer);
+        for (var i = 0; i < count; i++)
         {
+            var animator = buffer[i];
+            buffer[i] = null!;
             if (!animator.IsActiveAndEnabled) continue;
             try
             {
