@@ -17,6 +17,11 @@ public sealed class PointerEventsSystem : EngineSystem
     private Component? hovered;
     private Component? pressed;
 
+    // Reused by every frame's pick.
+    private readonly HashSet<Collider2D> seen2D = new();
+    private readonly SortedSet<float> planes2D = new();
+    private readonly List<Collider2D> candidates2D = new();
+
     /// <summary>The collider under the pointer as of this frame's input phase.</summary>
     public Component? Hovered => hovered.Exists() ? hovered : null;
 
@@ -58,7 +63,7 @@ public sealed class PointerEventsSystem : EngineSystem
     private static void Send(Component collider, Action<Behaviour> message) => MessageDispatch.Send(collider.GameObject, message);
 
     /// <summary>The nearest collider under the pointer, 3D or 2D.</summary>
-    private static Component? Pick()
+    private Component? Pick()
     {
         var camera = Camera.Main;
         if (camera is null) return null;
@@ -77,22 +82,26 @@ public sealed class PointerEventsSystem : EngineSystem
         }
 
         // 2D colliders lie in planes of constant z: meet each such plane along the ray.
-        foreach (var c in Candidates2D(ray, mask))
+        Collect2D(ray, mask);
+        foreach (var c in candidates2D)
         {
             var distance = MathF.Abs(ray.Direction.Z) > 1e-6f ? (c.Transform.Position.Z - ray.Origin.Z) / ray.Direction.Z : 0f;
             if (distance < 0f || distance > reach || distance >= bestDistance) continue;
             best = c;
             bestDistance = distance;
         }
+        candidates2D.Clear();
         return best;
     }
 
-    private static IEnumerable<Collider2D> Candidates2D(Ray ray, int mask)
+    /// <summary>Fills <see cref="candidates2D"/> with the 2D colliders the ray meets, plane by plane nearest z first.</summary>
+    private void Collect2D(Ray ray, int mask)
     {
-        var seen = new HashSet<Collider2D>();
-        var planes = new SortedSet<float>();
-        Physics2DSystem.Instance.CollectPlanes(planes);
-        foreach (var z in planes)
+        candidates2D.Clear();
+        seen2D.Clear();
+        planes2D.Clear();
+        Physics2DSystem.Instance.CollectPlanes(planes2D);
+        foreach (var z in planes2D)
         {
             Vector3 point;
             if (MathF.Abs(ray.Direction.Z) > 1e-6f)
@@ -106,7 +115,8 @@ public sealed class PointerEventsSystem : EngineSystem
                 point = ray.Origin;
             }
             foreach (var c in Physics2D.OverlapPointAll(new Vector2(point.X, point.Y), mask))
-                if (MathF.Abs(c.Transform.Position.Z - z) < 1e-4f && seen.Add(c)) yield return c;
+                if (MathF.Abs(c.Transform.Position.Z - z) < 1e-4f && seen2D.Add(c)) candidates2D.Add(c);
         }
+        seen2D.Clear();
     }
 }
