@@ -15,10 +15,12 @@ public static class LayoutRebuilder
         var nodes = new List<GameObject>();
         Collect(rect.Transform, nodes);
         if (nodes.Count == 0) return;
-        CalculateInputs(nodes, horizontal: true);
-        SetLayout(nodes, horizontal: true);
-        CalculateInputs(nodes, horizontal: false);
-        SetLayout(nodes, horizontal: false);
+        // One snapshot list per rebuild instead of an array per object and pass; callbacks may add components.
+        var snapshot = new List<Component>();
+        CalculateInputs(nodes, snapshot, horizontal: true);
+        SetLayout(nodes, snapshot, horizontal: true);
+        CalculateInputs(nodes, snapshot, horizontal: false);
+        SetLayout(nodes, snapshot, horizontal: false);
     }
 
     private static void Collect(Transform t, List<GameObject> into)
@@ -28,12 +30,14 @@ public static class LayoutRebuilder
         foreach (var child in t.Children) Collect(child, into);
     }
 
-    private static void CalculateInputs(List<GameObject> preOrder, bool horizontal)
+    private static void CalculateInputs(List<GameObject> preOrder, List<Component> snapshot, bool horizontal)
     {
         // Reverse pre-order visits every child before its parent.
         for (var i = preOrder.Count - 1; i >= 0; i--)
         {
-            foreach (var c in preOrder[i].Components.ToArray())
+            snapshot.Clear();
+            snapshot.AddRange(preOrder[i].Components);
+            foreach (var c in snapshot)
             {
                 if (c is not ILayoutElement element || !c.IsActiveAndEnabled) continue;
                 if (horizontal) element.CalculateLayoutInputHorizontal();
@@ -42,14 +46,15 @@ public static class LayoutRebuilder
         }
     }
 
-    private static void SetLayout(List<GameObject> preOrder, bool horizontal)
+    private static void SetLayout(List<GameObject> preOrder, List<Component> snapshot, bool horizontal)
     {
         foreach (var go in preOrder)
         {
-            var components = go.Components.ToArray();
-            foreach (var c in components)
+            snapshot.Clear();
+            snapshot.AddRange(go.Components);
+            foreach (var c in snapshot)
                 if (c is ILayoutSelfController self && c.IsActiveAndEnabled) Apply(self, horizontal);
-            foreach (var c in components)
+            foreach (var c in snapshot)
                 if (c is ILayoutController controller and not ILayoutSelfController && c.IsActiveAndEnabled) Apply(controller, horizontal);
         }
     }
