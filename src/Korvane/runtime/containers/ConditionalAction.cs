@@ -22,22 +22,12 @@ public class ConditionalAction : VUKAction
     }
 
     /// <summary>Child actions without flags whose object name does not contain "else".</summary>
-    public List<VUKAction> Actions =>
-        FilterChildren<VUKAction>(a => a.actionTypes == VUKActionType.None && !NamedElse(a));
+    public List<VUKAction> Actions => FilterChildren(ElseBranch.IsMain);
 
     /// <summary>Child actions flagged exactly Else, or whose object name contains "else".</summary>
-    public List<VUKAction> ElseActions =>
-        FilterChildren<VUKAction>(a => a.actionTypes == VUKActionType.Else || NamedElse(a));
+    public List<VUKAction> ElseActions => FilterChildren(ElseBranch.IsElse);
 
-    public override bool IsContinuous
-    {
-        get
-        {
-            foreach (var action in Actions)
-                if (action.IsContinuous) return true;
-            return false;
-        }
-    }
+    public override bool IsContinuous => ElseBranch.AnyContinuous(Actions);
 
     public override List<ValidationResult> Validate()
     {
@@ -100,7 +90,4 @@ public class ConditionalAction : VUKAction
         if (ReferenceEquals(runDeferred, run)) base.Stop();
         return true;
     }
-
-    private static bool NamedElse(VUKAction action) =>
-        action.GameObject.Name.Contains("else", StringComparison.OrdinalIgnoreCase);
 }
