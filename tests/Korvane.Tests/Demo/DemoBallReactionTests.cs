@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvane.Engine;
-using Korvane.Player;
 using Korvane.VUK;
 
 namespace Korvane.Tests.Demo;
@@ -19,11 +18,7 @@ public sealed class DemoBallReactionTests : IDisposable
     public void The_ball_entering_the_zone_is_the_new_target_of_the_collision_trigger_and_shrinks()
     {
         using var log = EngineLog.Capture();
-        var errors = new StringWriter();
-        var options = PlayerOptions.Parse(new[] { "--headless" });
-        var project = ProjectStartup.Open(options, errors, out _);
-        Assert.True(project is not null, errors.ToString());
-        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        DemoProject.LoadFirstScene();
         var ball = GameObject.Find("Falling Ball")!;
         var trigger = GameObject.Find("Conductor")!.Transform.Find("Ball Reaction/Ball In Zone")!.GameObject.GetComponent<CollisionTrigger>()!;
         var authored = ball.Transform.LocalScale;

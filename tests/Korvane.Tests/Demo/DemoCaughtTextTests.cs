@@ -1,6 +1,5 @@
 using Korvane.Engine;
 using Korvane.Engine.UI;
-using Korvane.Player;
 
 namespace Korvane.Tests.Demo;
 
@@ -25,11 +24,7 @@ public sealed class DemoCaughtTextTests : IDisposable
     private static (string before, string after) Play()
     {
         EngineLoop.Reset();
-        var errors = new StringWriter();
-        var options = PlayerOptions.Parse(new[] { "--headless" });
-        var project = ProjectStartup.Open(options, errors, out _);
-        Assert.True(project is not null, errors.ToString());
-        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        DemoProject.LoadFirstScene();
         var text = GameObject.Find("HUD")!.Transform.Find("Balls Caught")!.GameObject.GetComponent<Text>()!;
         EngineLoop.RunFrames(5, EngineLoop.DefaultFrameDelta);
         var before = text.Value;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Korvane.Engine;
-using Korvane.Player;
 
 namespace Korvane.Tests.Demo;
 
@@ -29,11 +28,7 @@ public sealed class DemoCoinRewardTests : IDisposable
     public void A_landing_spawns_one_coin_by_the_pad_and_the_next_landing_replaces_it()
     {
         using var log = EngineLog.Capture();
-        var errors = new StringWriter();
-        var options = PlayerOptions.Parse(new[] { "--headless" });
-        var project = ProjectStartup.Open(options, errors, out _);
-        Assert.True(project is not null, errors.ToString());
-        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        DemoProject.LoadFirstScene();
         Assert.Empty(Coins());
 
         EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);

@@ -1,6 +1,5 @@
 using Korvane.Engine;
 using Korvane.Engine.UI;
-using Korvane.Player;
 
 namespace Korvane.Tests.Demo;
 
@@ -26,11 +25,7 @@ public sealed class DemoCountMessageTests : IDisposable
     public void The_line_appears_once_the_count_goes_up()
     {
         using var log = EngineLog.Capture();
-        var errors = new StringWriter();
-        var options = PlayerOptions.Parse(new[] { "--headless" });
-        var project = ProjectStartup.Open(options, errors, out _);
-        Assert.True(project is not null, errors.ToString());
-        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        DemoProject.LoadFirstScene();
         var message = GameObject.Find("HUD")!.Transform.Find("Count Message")!.GameObject;
 
         EngineLoop.RunFrames(5, EngineLoop.DefaultFrameDelta);

@@ -1,7 +1,6 @@
 using Korvane.Engine;
 using Korvane.Engine.UI;
 using Korvane.Localization;
-using Korvane.Player;
 using Korvane.VUK;
 
 namespace Korvane.Tests.Demo;
@@ -28,11 +27,7 @@ public sealed class DemoLocalizedTitleTests : IDisposable
     public void The_title_shows_the_english_text_and_turns_french_when_the_locale_changes()
     {
         using var log = EngineLog.Capture();
-        var errors = new StringWriter();
-        var options = PlayerOptions.Parse(new[] { "--headless" });
-        var project = ProjectStartup.Open(options, errors, out _);
-        Assert.True(project is not null, errors.ToString());
-        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        DemoProject.LoadFirstScene();
         var title = GameObject.Find("HUD")!.Transform.Find("Title")!.GameObject.GetComponent<Text>()!;
         EngineLoop.RunFrames(3, EngineLoop.DefaultFrameDelta);
         var service = Conductor.instance!.GetLocalServiceByInterface<ILocalizationService>()!;

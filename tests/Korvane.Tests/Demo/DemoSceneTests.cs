@@ -1,7 +1,6 @@
 using System.Numerics;
 using Korvane.Engine;
 using Korvane.Engine.UI;
-using Korvane.Player;
 using Korvane.VUK.Values;
 
 namespace Korvane.Tests.Demo;
@@ -25,14 +24,6 @@ public sealed class DemoSceneTests : IDisposable
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
-    private static void LoadDemo()
-    {
-        var errors = new StringWriter();
-        var project = ProjectStartup.Open(PlayerOptions.Parse(new[] { "--headless" }), errors, out _);
-        Assert.True(project is not null, errors.ToString());
-        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, PlayerOptions.Parse(new[] { "--headless" }), errors, out _)!));
-    }
-
     private static GameObject Child(string root, string path) =>
         GameObject.Find(root)!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException(root + "/" + path + " is missing");
 
@@ -40,7 +31,7 @@ public sealed class DemoSceneTests : IDisposable
     public void The_coins_keep_turning_the_sphere_bobs_and_the_zone_lights_up_and_pulses_when_the_ball_lands()
     {
         using var log = EngineLog.Capture();
-        LoadDemo();
+        DemoProject.LoadFirstScene();
         var coins = GameObject.FindGameObjectsWithTag("Pickup");
         Assert.Equal(3, coins.Length);
         var glow = Child("Trigger Zone", "Glow");
@@ -93,7 +84,7 @@ public sealed class DemoSceneTests : IDisposable
     public void Clicking_the_button_lifts_the_ball_above_the_zone_so_it_lands_again_and_the_zone_reacts_again()
     {
         using var log = EngineLog.Capture();
-        LoadDemo();
+        DemoProject.LoadFirstScene();
         var ball = GameObject.Find("Falling Ball")!;
         var pad = Child("Trigger Zone", "Pad");
         var status = Child("HUD", "Widgets Panel/Status").GetComponent<Text>()!;
@@ -136,7 +127,7 @@ public sealed class DemoSceneTests : IDisposable
     public void When_the_ball_lands_sparks_burst_up_from_the_zone_and_the_pad_turns_orange_over_a_second()
     {
         using var log = EngineLog.Capture();
-        LoadDemo();
+        DemoProject.LoadFirstScene();
         var sparks = Child("Trigger Zone", "Sparks").GetComponent<ParticleSystem>()!;
         var pad = Child("Trigger Zone", "Pad").GetComponent<MeshRenderer>()!;
         var teal = new Color(0x2B / 255f, 0xB3 / 255f, 0xA3 / 255f, 1f);

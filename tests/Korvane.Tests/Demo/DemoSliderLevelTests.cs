@@ -1,6 +1,5 @@
 using Korvane.Engine;
 using Korvane.Engine.UI;
-using Korvane.Player;
 using Korvane.VUK.Values;
 
 namespace Korvane.Tests.Demo;
@@ -26,11 +25,7 @@ public sealed class DemoSliderLevelTests : IDisposable
     private static void LoadDemo()
     {
         EngineLoop.Reset();
-        var errors = new StringWriter();
-        var options = PlayerOptions.Parse(new[] { "--headless" });
-        var project = ProjectStartup.Open(options, errors, out _);
-        Assert.True(project is not null, errors.ToString());
-        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        DemoProject.LoadFirstScene();
         EngineLoop.RunFrames(3, EngineLoop.DefaultFrameDelta);
     }
 

@@ -1,6 +1,5 @@
 using Korvane.Engine;
 using Korvane.Engine.UI;
-using Korvane.Player;
 using Korvane.VUK.Values;
 
 namespace Korvane.Tests.Demo;
@@ -30,11 +29,7 @@ public sealed class DemoSpaceDropTests : IDisposable
     public void Pressing_space_lifts_the_landed_ball_above_the_zone_so_it_lands_and_is_counted_again()
     {
         using var log = EngineLog.Capture();
-        var errors = new StringWriter();
-        var options = PlayerOptions.Parse(new[] { "--headless" });
-        var project = ProjectStartup.Open(options, errors, out _);
-        Assert.True(project is not null, errors.ToString());
-        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        DemoProject.LoadFirstScene();
         var ball = GameObject.Find("Falling Ball")!;
         var visits = Child("Conductor", "visits").GetComponent<IntegerValueComponent>()!;
         Assert.Equal("Press the button or Space to drop the ball", Child("HUD", "Widgets Panel/Status").GetComponent<Text>()!.Value);

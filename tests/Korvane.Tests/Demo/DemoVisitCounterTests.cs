@@ -1,5 +1,4 @@
 using Korvane.Engine;
-using Korvane.Player;
 using Korvane.VUK.Values;
 
 namespace Korvane.Tests.Demo;
@@ -25,11 +24,7 @@ public sealed class DemoVisitCounterTests : IDisposable
     private static int PlayUntilTheBallHasLanded()
     {
         EngineLoop.Reset();
-        var errors = new StringWriter();
-        var options = PlayerOptions.Parse(new[] { "--headless" });
-        var project = ProjectStartup.Open(options, errors, out _);
-        Assert.True(project is not null, errors.ToString());
-        Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
+        DemoProject.LoadFirstScene();
         var visits = GameObject.Find("Conductor")!.Transform.Find("visits")!.GameObject.GetComponent<IntegerValueComponent>()!;
         EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
         var counted = visits.value;
