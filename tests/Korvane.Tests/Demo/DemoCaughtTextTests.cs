@@ -4,21 +4,10 @@ using Korvane.Engine.UI;
 namespace Korvane.Tests.Demo;
 
 /// <summary>The demo's HUD shows the saved count of the ball's visits through a bound text.</summary>
-public sealed class DemoCaughtTextTests : IDisposable
+public sealed class DemoCaughtTextTests : DemoSavesFixture
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-caught-" + Guid.NewGuid().ToString("N"));
-
-    public DemoCaughtTextTests()
+    public DemoCaughtTextTests() : base("caught")
     {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = data;
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = null!;
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     private static (string before, string after) Play()

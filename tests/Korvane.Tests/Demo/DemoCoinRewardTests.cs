@@ -4,21 +4,10 @@ using Korvane.Engine;
 namespace Korvane.Tests.Demo;
 
 /// <summary>The demo's main scene, played headless: each landing of the ball in the zone replaces the reward coin beside the pad.</summary>
-public sealed class DemoCoinRewardTests : IDisposable
+public sealed class DemoCoinRewardTests : DemoSavesFixture
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-coin-" + Guid.NewGuid().ToString("N"));
-
-    public DemoCoinRewardTests()
+    public DemoCoinRewardTests() : base("coin")
     {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = data;
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = null!;
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     private static List<GameObject> Coins() =>

@@ -4,21 +4,10 @@ using Korvane.Engine.UI;
 namespace Korvane.Tests.Demo;
 
 /// <summary>The demo's HUD shows a line when the saved count of visits changes, and not before.</summary>
-public sealed class DemoCountMessageTests : IDisposable
+public sealed class DemoCountMessageTests : DemoSavesFixture
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-count-" + Guid.NewGuid().ToString("N"));
-
-    public DemoCountMessageTests()
+    public DemoCountMessageTests() : base("count")
     {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = data;
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = null!;
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     [Fact]

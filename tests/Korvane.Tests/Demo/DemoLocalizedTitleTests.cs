@@ -6,21 +6,10 @@ using Korvane.VUK;
 namespace Korvane.Tests.Demo;
 
 /// <summary>The demo's HUD title comes from the current locale and follows a change of locale.</summary>
-public sealed class DemoLocalizedTitleTests : IDisposable
+public sealed class DemoLocalizedTitleTests : DemoSavesFixture
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-title-" + Guid.NewGuid().ToString("N"));
-
-    public DemoLocalizedTitleTests()
+    public DemoLocalizedTitleTests() : base("title")
     {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = data;
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = null!;
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     [Fact]

@@ -6,22 +6,11 @@ using Korvane.VUK.Values;
 namespace Korvane.Tests.Demo;
 
 /// <summary>The demo project's main scene, played headless: the behaviour it wires as data happens.</summary>
-public sealed class DemoSceneTests : IDisposable
+public sealed class DemoSceneTests : DemoSavesFixture
 {
     // The demo saves its visit count; each test keeps its saves to itself.
-    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-scene-" + Guid.NewGuid().ToString("N"));
-
-    public DemoSceneTests()
+    public DemoSceneTests() : base("scene")
     {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = data;
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = null!;
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     private static GameObject Child(string root, string path) =>

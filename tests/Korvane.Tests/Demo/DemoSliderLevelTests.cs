@@ -5,21 +5,10 @@ using Korvane.VUK.Values;
 namespace Korvane.Tests.Demo;
 
 /// <summary>The demo's slider sets a persisted global level that a label below it shows, played headless twice.</summary>
-public sealed class DemoSliderLevelTests : IDisposable
+public sealed class DemoSliderLevelTests : DemoSavesFixture
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-level-" + Guid.NewGuid().ToString("N"));
-
-    public DemoSliderLevelTests()
+    public DemoSliderLevelTests() : base("level")
     {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = data;
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = null!;
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     private static void LoadDemo()

@@ -5,21 +5,10 @@ using Korvane.VUK.Values;
 namespace Korvane.Tests.Demo;
 
 /// <summary>The demo's main scene, played headless: Space drops the ball again, as the button does.</summary>
-public sealed class DemoSpaceDropTests : IDisposable
+public sealed class DemoSpaceDropTests : DemoSavesFixture
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-space-" + Guid.NewGuid().ToString("N"));
-
-    public DemoSpaceDropTests()
+    public DemoSpaceDropTests() : base("space")
     {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = data;
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = null!;
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     private static GameObject Child(string root, string path) =>

@@ -4,21 +4,10 @@ using Korvane.VUK.Values;
 namespace Korvane.Tests.Demo;
 
 /// <summary>The demo counts the ball's visits to the zone in a persisted global value, played headless twice.</summary>
-public sealed class DemoVisitCounterTests : IDisposable
+public sealed class DemoVisitCounterTests : DemoSavesFixture
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "korvane-demo-visits-" + Guid.NewGuid().ToString("N"));
-
-    public DemoVisitCounterTests()
+    public DemoVisitCounterTests() : base("visits")
     {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = data;
-    }
-
-    public void Dispose()
-    {
-        EngineLoop.Reset();
-        Application.PersistentDataPath = null!;
-        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
     private static int PlayUntilTheBallHasLanded()
@@ -41,7 +30,7 @@ public sealed class DemoVisitCounterTests : IDisposable
         var second = PlayUntilTheBallHasLanded();
 
         Assert.Equal((1, 2), (first, second));
-        var saved = Json.ParseObject(File.ReadAllText(Path.Combine(data, "demo", "ValueHolder.kvs")));
+        var saved = Json.ParseObject(File.ReadAllText(Path.Combine(Data, "demo", "ValueHolder.kvs")));
         var values = (Dictionary<string, object?>)saved["values"]!;
         Assert.Equal(2, ((Dictionary<string, object?>)values["visits"]!)["value"]);
         Assert.Empty(log.Warnings);
