@@ -29,14 +29,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     private int syncedChangeCount = -1;
 
     private Vector3 gravity = DefaultGravity;
-    private readonly int[] layerCollisionMasks = new int[32];
+    private readonly LayerCollisionMatrix layerMatrix = new();
 
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
-
-    public PhysicsSystem()
-    {
-        ResetLayerMatrix();
-    }
 
     internal static PhysicsSystem Instance
     {
@@ -102,38 +97,18 @@ public sealed partial class PhysicsSystem : EngineSystem
         gravity = DefaultGravity;
         QueriesHitTriggers = true;
         ClearMessageListeners();
-        ResetLayerMatrix();
+        layerMatrix.Reset();
     }
 
     // ---- layers -------------------------------------------------------------------------------
 
-    private void ResetLayerMatrix()
-    {
-        for (var i = 0; i < 32; i++) layerCollisionMasks[i] = ~0;
-    }
+    internal int CollisionMaskOf(int layer) => layerMatrix.MaskOf(layer);
 
-    internal int CollisionMaskOf(int layer) => layerCollisionMasks[layer & 31];
-
-    internal bool LayersCollide(int a, int b) => (layerCollisionMasks[a & 31] & (1 << (b & 31))) != 0;
+    internal bool LayersCollide(int a, int b) => layerMatrix.Collide(a, b);
 
     internal void IgnoreLayerCollision(int a, int b, bool ignore)
     {
-        if (a is < 0 or > 31 || b is < 0 or > 31)
-        {
-            EngineLog.Error("IgnoreLayerCollision: layers must be between 0 and 31 (got " + a + " and " + b + ").");
-            return;
-        }
-        if (ignore)
-        {
-            layerCollisionMasks[a] &= ~(1 << b);
-            layerCollisionMasks[b] &= ~(1 << a);
-        }
-        else
-        {
-            layerCollisionMasks[a] |= 1 << b;
-            layerCollisionMasks[b] |= 1 << a;
-        }
-        structureChanged = true;
+        if (layerMatrix.SetIgnored(a, b, ignore)) structureChanged = true;
     }
 
     // ---- registration -------------------------------------------------------------------------

@@ -21,14 +21,9 @@ public sealed partial class Physics2DSystem : EngineSystem
     private bool structureChanged = true;
     private int syncedChangeCount = -1;
     private Vector2 gravity = DefaultGravity;
-    private readonly int[] layerCollisionMasks = new int[32];
+    private readonly LayerCollisionMatrix layerMatrix = new();
 
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
-
-    public Physics2DSystem()
-    {
-        ResetLayerMatrix();
-    }
 
     internal static Physics2DSystem Instance
     {
@@ -79,34 +74,12 @@ public sealed partial class Physics2DSystem : EngineSystem
         syncedChangeCount = -1;
         gravity = DefaultGravity;
         QueriesHitTriggers = true;
-        ResetLayerMatrix();
+        layerMatrix.Reset();
     }
 
-    private void ResetLayerMatrix()
-    {
-        for (var i = 0; i < 32; i++) layerCollisionMasks[i] = ~0;
-    }
+    internal bool LayersCollide(int a, int b) => layerMatrix.Collide(a, b);
 
-    internal bool LayersCollide(int a, int b) => (layerCollisionMasks[a & 31] & (1 << (b & 31))) != 0;
-
-    internal void IgnoreLayerCollision(int a, int b, bool ignore)
-    {
-        if (a is < 0 or > 31 || b is < 0 or > 31)
-        {
-            EngineLog.Error("IgnoreLayerCollision: layers must be between 0 and 31 (got " + a + " and " + b + ").");
-            return;
-        }
-        if (ignore)
-        {
-            layerCollisionMasks[a] &= ~(1 << b);
-            layerCollisionMasks[b] &= ~(1 << a);
-        }
-        else
-        {
-            layerCollisionMasks[a] |= 1 << b;
-            layerCollisionMasks[b] |= 1 << a;
-        }
-    }
+    internal void IgnoreLayerCollision(int a, int b, bool ignore) => layerMatrix.SetIgnored(a, b, ignore);
 
     /// <summary>Runs a change now, or after the step when the library's world is locked.</summary>
     private void Change(Action change)
