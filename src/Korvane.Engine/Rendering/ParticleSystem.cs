@@ -32,6 +32,8 @@ public sealed class ParticleSystem : Renderer
     private readonly List<Particle> particles = new();
     private readonly List<bool> insideZones = new();
     private readonly List<Particle>[] triggerReports = { new(), new(), new(), new() };
+    // The trigger zones of the current pass, reused every frame.
+    private readonly List<IParticleTriggerZone> triggerZones = new();
     private PlayState state = PlayState.Stopped;
     private bool emitting;
     private float time;
@@ -457,7 +459,8 @@ public sealed class ParticleSystem : Renderer
     private void RunTrigger()
     {
         foreach (var r in triggerReports) r.Clear();
-        var zones = new List<IParticleTriggerZone>();
+        var zones = triggerZones;
+        zones.Clear();
         foreach (var c in trigger.ColliderList)
             if (c is IParticleTriggerZone z && c.Exists() && c.GameObject.ActiveInHierarchy && c.IsEnabledSelf) zones.Add(z);
 
@@ -487,6 +490,7 @@ public sealed class ParticleSystem : Renderer
         }
         particles.RemoveRange(write, particles.Count - write);
         insideZones.RemoveRange(write, insideZones.Count - write);
+        zones.Clear();
 
         var reported = false;
         foreach (var r in triggerReports) reported |= r.Count > 0;
