@@ -1,3 +1,4 @@
+using System.Buffers;
 using Korvane.Engine;
 using Korvane.VUK.Values;
 
@@ -56,7 +57,7 @@ public abstract class SetColorAction<T> : VUKAction where T : EngineObject
         if (Animates) return run;
 
         var end = ColorAt(1f);
-        WriteAll(_ => end);
+        WriteAll(end);
         if (!revertOnStop) Stop();
         return run;
     }
@@ -82,7 +83,7 @@ public abstract class SetColorAction<T> : VUKAction where T : EngineObject
         elapsed += Time.DeltaTime;
         var position = isMovingForward ? elapsed / cachedDuration : (cachedDuration - elapsed) / cachedDuration;
         var colour = ColorAt(curve is null ? position : curve.Evaluate(position));
-        WriteAll(_ => colour);
+        WriteAll(colour);
         if (elapsed < cachedDuration) return;
 
         switch (cachedMode)
@@ -118,12 +119,23 @@ public abstract class SetColorAction<T> : VUKAction where T : EngineObject
 
     private static readonly Gradient DefaultGradient = new();
 
-    private void WriteAll(Func<T, Color> colour)
+    private void WriteAll(Color colour)
     {
         var record = originalComponents;
         if (record is null) return;
-        // A stop from inside a write would drop the record; walk a copy of the keys.
-        foreach (var component in record.Keys.ToArray())
-            if (component.Exists()) SetColorToComponent(component, colour(component));
+        // A stop from inside a write would drop the record; walk a copy of the keys (rented: this runs every frame).
+        var count = record.Count;
+        var keys = ArrayPool<T>.Shared.Rent(count);
+        try
+        {
+            record.Keys.CopyTo(keys, 0);
+            for (var i = 0; i < count; i++)
+                if (keys[i].Exists()) SetColorToComponent(keys[i], colour);
+        }
+        finally
+        {
+            Array.Clear(keys, 0, count);
+            ArrayPool<T>.Shared.Return(keys);
+        }
     }
 }
