@@ -9,17 +9,12 @@ namespace Korvane.VUK;
 /// </summary>
 [VUKCategory("VUK/Values")]
 [VUKDescription("Fires when a whole number starts or stops comparing with another as chosen.")]
-public class IntegerValueTrigger : VUKTrigger
+public class IntegerValueTrigger : OperandComparisonTrigger
 {
     public IntegerValue target = new(VUKTargetType.Owner);
     public ComparisonType comparisonType;
     public IntegerValue comparison = new();
     public IntegerValue range = new();
-
-    /// <summary>One entry per operand; a constant's entry is empty.</summary>
-    [NonSerializedField] public List<EventSubscription?> subscriptions = new();
-
-    [NonSerializedField] public VUKContext? context;
 
     public override List<ValidationResult> Validate()
     {
@@ -30,39 +25,9 @@ public class IntegerValueTrigger : VUKTrigger
         return results;
     }
 
-    public override Deferred StartListening(VUKContext context, TriggerCallback? callback)
-    {
-        var wasListening = IsListening;
-        var listening = base.StartListening(context, callback);
-        if (wasListening) return listening;
-        newTargets = new List<GameObject>();
-        subscriptions = new List<EventSubscription?>();
-        if (checkOnStart && Check(context)) Fire(true, newTargets);
-        this.context = context;
-        // A fire-once trigger that fired on start has stopped: subscribing now would leave handlers nobody removes.
-        if (!ReferenceEquals(listenDeferred, listening)) return listening;
-        subscriptions.Add(target?.Subscribe(context, HandleEvent, false));
-        subscriptions.Add(comparison?.Subscribe(context, HandleEvent, false));
-        subscriptions.Add(range?.Subscribe(context, HandleEvent, false));
-        return listening;
-    }
+    protected override IEnumerable<IVUKValue?> Operands() => new IVUKValue?[] { target, comparison, range };
 
-    public override void StopListening()
-    {
-        if (!IsListening) return;
-        ValueComparison.UnsubscribeAll(subscriptions);
-        base.StopListening();
-    }
-
-    public void HandleEvent(VUKEvent e)
-    {
-        if (!IsListening) return;
-        var held = Check(context ?? new VUKContext());
-        if (held && !triggered) Fire(true, newTargets);
-        else if (!held && triggered) Fire(false, newTargets);
-    }
-
-    public bool Check(VUKContext context)
+    public override bool Check(VUKContext context)
     {
         var a = target?.GetValue(context) ?? 0;
         var b = comparison?.GetValue(context) ?? 0;
