@@ -1,4 +1,3 @@
-using Korvane.Engine;
 using Korvane.VUK.Values;
 
 namespace Korvane.VUK;
@@ -9,48 +8,7 @@ namespace Korvane.VUK;
 /// </summary>
 [VUKCategory("Values")]
 [VUKDescription("Combines a whole number with an amount (add, subtract, multiply, ...) and stores the result in a variable.")]
-public class ModifyIntegerValueAction : VUKAction
+public class ModifyIntegerValueAction : ModifyValueAction<IntegerValue, int>
 {
-    public IntegerValue sourceValue = new();
-    public Operator operation = Operator.Add;
-    public IntegerValue modificationAmount = new();
-    public IntegerValue targetValue = new();
-    public bool revertOnStop;
-    [NonSerializedField] public int originalValue;
-    [NonSerializedField] public VUKContext? originalContext;
-
-    public override List<ValidationResult> Validate() =>
-        ValueActions.AddModifyChecks(base.Validate(), this, targetValue, "sourceValue", "modificationAmount", "targetValue");
-
-    public override bool IsContinuous => revertOnStop;
-
-    public override bool IsInstant => !revertOnStop;
-
-    public override Deferred Run(VUKContext context)
-    {
-        if (IsRunning) return runDeferred!;
-        var run = base.Run(context);
-        if (!ValueActions.Work(this, () =>
-            {
-                originalValue = ValueActions.Read(targetValue, context);
-                var a = ValueActions.Read(sourceValue, context);
-                var b = ValueActions.Read(modificationAmount, context);
-                targetValue?.SetValue(context, ValueArithmetic.Apply(operation, a, b));
-            }))
-            return run;
-        if (revertOnStop) originalContext = context;
-        else Stop();
-        return run;
-    }
-
-    public override bool Stop()
-    {
-        if (!IsRunning) return false;
-        if (revertOnStop)
-        {
-            ValueActions.Restore(this, targetValue, originalContext, originalValue);
-            originalContext = null;
-        }
-        return base.Stop();
-    }
+    protected override int Apply(Operator operation, int a, int b) => ValueArithmetic.Apply(operation, a, b);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvane.Engine;
 using Korvane.VUK.Values;
 
 namespace Korvane.VUK;
@@ -7,48 +6,7 @@ namespace Korvane.VUK;
 /// <summary>Writes source (operation) amount into the target, axis by axis. With <see cref="revertOnStop"/> it stays running and writes the old value back when stopped.</summary>
 [VUKCategory("Values")]
 [VUKDescription("Combines a 2D vector with an amount, axis by axis, and stores the result in a variable.")]
-public class ModifyVector2ValueAction : VUKAction
+public class ModifyVector2ValueAction : ModifyValueAction<Vector2Value, Vector2>
 {
-    public Vector2Value sourceValue = new();
-    public Operator operation = Operator.Add;
-    public Vector2Value modificationAmount = new();
-    public Vector2Value targetValue = new();
-    public bool revertOnStop;
-    [NonSerializedField] public Vector2 originalValue;
-    [NonSerializedField] public VUKContext? originalContext;
-
-    public override List<ValidationResult> Validate() =>
-        ValueActions.AddModifyChecks(base.Validate(), this, targetValue, "sourceValue", "modificationAmount", "targetValue");
-
-    public override bool IsContinuous => revertOnStop;
-
-    public override bool IsInstant => !revertOnStop;
-
-    public override Deferred Run(VUKContext context)
-    {
-        if (IsRunning) return runDeferred!;
-        var run = base.Run(context);
-        if (!ValueActions.Work(this, () =>
-            {
-                originalValue = ValueActions.Read(targetValue, context);
-                var a = ValueActions.Read(sourceValue, context);
-                var b = ValueActions.Read(modificationAmount, context);
-                targetValue?.SetValue(context, ValueArithmetic.Apply(operation, a, b));
-            }))
-            return run;
-        if (revertOnStop) originalContext = context;
-        else Stop();
-        return run;
-    }
-
-    public override bool Stop()
-    {
-        if (!IsRunning) return false;
-        if (revertOnStop)
-        {
-            ValueActions.Restore(this, targetValue, originalContext, originalValue);
-            originalContext = null;
-        }
-        return base.Stop();
-    }
+    protected override Vector2 Apply(Operator operation, Vector2 a, Vector2 b) => ValueArithmetic.Apply(operation, a, b);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvane.Engine;
 using Korvane.VUK.Values;
 
 namespace Korvane.VUK;
@@ -7,48 +6,7 @@ namespace Korvane.VUK;
 /// <summary>Writes source (operation) amount into the target, axis by axis. With <see cref="revertOnStop"/> it stays running and writes the old value back when stopped.</summary>
 [VUKCategory("Values")]
 [VUKDescription("Combines a 3D vector with an amount, axis by axis, and stores the result in a variable.")]
-public class ModifyVector3ValueAction : VUKAction
+public class ModifyVector3ValueAction : ModifyValueAction<Vector3Value, Vector3>
 {
-    public Vector3Value sourceValue = new();
-    public Operator operation = Operator.Add;
-    public Vector3Value modificationAmount = new();
-    public Vector3Value targetValue = new();
-    public bool revertOnStop;
-    [NonSerializedField] public Vector3 originalValue;
-    [NonSerializedField] public VUKContext? originalContext;
-
-    public override List<ValidationResult> Validate() =>
-        ValueActions.AddModifyChecks(base.Validate(), this, targetValue, "sourceValue", "modificationAmount", "targetValue");
-
-    public override bool IsContinuous => revertOnStop;
-
-    public override bool IsInstant => !revertOnStop;
-
-    public override Deferred Run(VUKContext context)
-    {
-        if (IsRunning) return runDeferred!;
-        var run = base.Run(context);
-        if (!ValueActions.Work(this, () =>
-            {
-                originalValue = ValueActions.Read(targetValue, context);
-                var a = ValueActions.Read(sourceValue, context);
-                var b = ValueActions.Read(modificationAmount, context);
-                targetValue?.SetValue(context, ValueArithmetic.Apply(operation, a, b));
-            }))
-            return run;
-        if (revertOnStop) originalContext = context;
-        else Stop();
-        return run;
-    }
-
-    public override bool Stop()
-    {
-        if (!IsRunning) return false;
-        if (revertOnStop)
-        {
-            ValueActions.Restore(this, targetValue, originalContext, originalValue);
-            originalContext = null;
-        }
-        return base.Stop();
-    }
+    protected override Vector3 Apply(Operator operation, Vector3 a, Vector3 b) => ValueArithmetic.Apply(operation, a, b);
 }
