@@ -1,4 +1,3 @@
-using Korvane.Engine;
 using Korvane.Engine.UI;
 
 namespace Korvane.VUK;
@@ -6,50 +5,6 @@ namespace Korvane.VUK;
 /// <summary>Fires ON at every change the image source of an image on its targets reports. The new target is the widget's object.</summary>
 [VUKCategory("UI")]
 [VUKDescription("Fires ON whenever an image on the target objects changes its sprite or colour.")]
-public class UIImageChangedTrigger : VUKTrigger
+public class UIImageChangedTrigger : WidgetChangedTrigger<Image, UIImageEvents>
 {
-    public VUKTarget target = new();
-
-    [NonSerializedField] public List<EventSubscription>? subscriptions;
-
-    private readonly Action<VUKEvent> onChanged;
-
-    public UIImageChangedTrigger()
-    {
-        onChanged = OnChanged;
-    }
-
-    public override VUKTriggerType TriggerType => VUKTriggerType.FiresOnOnly;
-
-    public override List<ValidationResult> Validate()
-    {
-        var results = base.Validate();
-        WidgetTriggerListening.ValidateTarget(this, target, results);
-        return results;
-    }
-
-    public override Deferred StartListening(VUKContext context, TriggerCallback? callback)
-    {
-        if (IsListening) return listenDeferred!;
-        var listening = base.StartListening(context, callback);
-        var held = subscriptions = new List<EventSubscription>();
-        WidgetTriggerListening.WithSources<Image, UIImageEvents>(target, context, (_, _, source) =>
-            held.Add(source.Subscribe(source.EventName, onChanged)));
-        return listening;
-    }
-
-    public override void StopListening()
-    {
-        if (!IsListening) return;
-        // Let go first: a listener that starts this trigger again from the stop result keeps its new subscriptions.
-        var held = subscriptions;
-        subscriptions = null;
-        WidgetTriggerListening.Release(held);
-        base.StopListening();
-    }
-
-    private void OnChanged(VUKEvent evt)
-    {
-        if (evt.data is Image widget) Fire(true, WidgetTriggerListening.Only(widget.GameObject));
-    }
 }
