@@ -6,46 +6,21 @@ namespace Korvane.VUK;
 /// <summary>Stops the emission of the target objects' playing particle systems; live particles finish their lives.</summary>
 [VUKCategory("Particles")]
 [VUKDescription("Stops the emission of the target objects' playing particle systems; live particles finish their lives.")]
-public class StopParticleSystemAction : VUKRevertOnStopAction
+public class StopParticleSystemAction : ParticleSystemSwitchAction
 {
-    public VUKTarget target = new();
-
-    [NonSerializedField] public List<ParticleSystem>? systems;
-    [NonSerializedField] public List<bool>? originalValues;
 
     public override List<ValidationResult> Validate() =>
         ParticleActions.Validate(this, base.Validate(), target, "target");
 
-    public override void DoAction(VUKContext context)
+    protected override bool Switch(ParticleSystem system, bool on)
     {
-        var found = new List<ParticleSystem>();
-        var values = new List<bool>();
-        systems = found;
-        originalValues = values;
-        ParticleActions.EachSystem(target, context, system =>
-        {
-            var playing = system.IsPlaying;
-            found.Add(system);
-            values.Add(playing);
-            if (playing) system.Stop();
-        });
+        var playing = system.IsPlaying;
+        if (playing) system.Stop();
+        return playing;
     }
 
-    public override void Revert()
+    protected override void Restore(ParticleSystem system, bool original)
     {
-        if (systems is null || originalValues is null) return;
-        for (var i = 0; i < systems.Count && i < originalValues.Count; i++)
-        {
-            var system = systems[i];
-            // A system destroyed since the run has nothing left to put back.
-            if (!system.Exists()) continue;
-            if (originalValues[i]) system.Play();
-        }
-    }
-
-    public override void Cleanup()
-    {
-        systems = null;
-        originalValues = null;
+        if (original) system.Play();
     }
 }
