@@ -1,5 +1,4 @@
 using Korvane.Engine;
-using Korvane.VUK.Values;
 
 namespace Korvane.VUK;
 
@@ -8,7 +7,6 @@ namespace Korvane.VUK;
 [VUKDescription("Plays the target objects' particle systems that are not playing.")]
 public class PlayParticleSystemAction : ParticleSystemSwitchAction
 {
-
     public override List<ValidationResult> Validate() =>
         ParticleActions.Validate(this, base.Validate(), target, "target");
 

@@ -1,5 +1,4 @@
 using Korvane.Engine;
-using Korvane.VUK.Values;
 
 namespace Korvane.VUK;
 
@@ -8,7 +7,6 @@ namespace Korvane.VUK;
 [VUKDescription("Stops the emission of the target objects' playing particle systems; live particles finish their lives.")]
 public class StopParticleSystemAction : ParticleSystemSwitchAction
 {
-
     public override List<ValidationResult> Validate() =>
         ParticleActions.Validate(this, base.Validate(), target, "target");
 
