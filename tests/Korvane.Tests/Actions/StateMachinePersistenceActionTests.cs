@@ -126,7 +126,9 @@ public sealed class StateMachinePersistenceActionTests : IDisposable
     [Fact]
     public void A_load_asks_with_the_keys_of_the_owners_player_runs_until_it_answers_and_a_failure_ends_it_quietly()
     {
-        var storage = StateFixtures.MakeConductor(typeof(ControlledStorage)).GetLocalServiceByInterface<ControlledStorage>()!;
+        // The account is a folder only while a player service is there; the owner's record then names it.
+        var storage = StateFixtures.MakeConductor(typeof(ControlledStorage), typeof(Korvane.Tests.Storage.TestPlayerService))
+            .GetLocalServiceByInterface<ControlledStorage>()!;
         EngineLoop.Step();
         var owner = new GameObject("Owner");
         owner.AddComponent<PlayerCharacter>().account = new Account { username = "ann" };

@@ -72,6 +72,37 @@ public class ListEntryResolutionTests : StorageFixture
         Assert.Null(GameObject.Find("temp"));
     }
 
+    [Theory]
+    [InlineData("3")]
+    [InlineData("[\"chair\"]")]
+    [InlineData("{\"name\":\"gem\",\"assetBundleName\":\"treasure\"}")]
+    public void A_list_that_fails_part_way_removes_the_objects_it_made_and_keeps_those_it_found(string lastEntry)
+    {
+        WriteList("{\"door\":{\"name\":\"door\"},\"chair\":{\"name\":\"chair\"},\"bad\":" + lastEntry + "}");
+        var door = new GameObject("door").AddComponent<StoredThing>();
+        door.Transform.SetParent(room, false);
+
+        var error = Failure(Storage.LoadList<StoredThing>(["things"], null, room));
+        EngineLoop.Step();
+
+        Assert.Contains("'", error.Message);
+        Assert.False(door.GameObject.IsDestroyed);
+        Assert.Equal(["door"], room.Children.Select(c => c.GameObject.Name));
+    }
+
+    [Fact]
+    public void An_entry_that_is_not_an_object_fails_the_load_naming_the_file_and_the_entry()
+    {
+        WriteList("{\"a\":{\"name\":\"a\"},\"b\":\"broken\"}");
+
+        var error = Failure(Storage.LoadList<StoredThing>(["things"], null, room));
+
+        EngineLoop.Step();
+
+        Assert.Equal("The entry 'b' of the save file '" + DataFile("things", "StoredThing.kvs") + "' is not a JSON object.", error.Message);
+        Assert.Equal(0, room.ChildCount);
+    }
+
     private void WriteList(string json)
     {
         Directory.CreateDirectory(DataFile("things"));

@@ -72,14 +72,15 @@ public class StorageKeyTests : StorageFixture
         Assert.Equal(["ann", "bob"], StorageUtilities.GenerateGenericStorageKeys(StorageLevel.Character, Storage, account, character));
     }
 
-    // Without a player service the records alone name the folders, and a character counts only with its account.
+    // Without a player service the key names hold no account or character, so neither do the load folders;
+    // the state still records what the records give, a character only with its account.
     [Theory]
     [InlineData(true, true, "ann,bob")]
     [InlineData(true, false, "ann")]
     [InlineData(false, true, "")]
     [InlineData(false, false, "")]
-    public void Without_a_player_service_the_given_records_decide_the_account_and_character_values(
-        bool withAccount, bool withCharacter, string expected)
+    public void Without_a_player_service_the_records_are_in_the_state_but_never_folders(
+        bool withAccount, bool withCharacter, string recorded)
     {
         StartWith(Sources.None);
         var account = withAccount ? new Account { username = "ann" } : null;
@@ -87,10 +88,31 @@ public class StorageKeyTests : StorageFixture
         var state = new Dictionary<string, object?>();
 
         StorageUtilities.AddGenericStorageKeys(StorageLevel.Character, state, Storage, account, character);
-        var values = StorageUtilities.GenerateGenericStorageKeys(StorageLevel.Character, Storage, account, character);
 
-        Assert.Equal(expected, string.Join(",", values));
-        Assert.Equal(expected, string.Join(",", state.Values));
+        Assert.Equal(recorded, string.Join(",", state.Values));
+        Assert.Empty(StorageUtilities.GenerateGenericStorageKeys(StorageLevel.Character, Storage, account, character));
+        Assert.Empty(StorageUtilities.GetGenericStorageKeys(StorageLevel.Character, Storage));
+    }
+
+    [Theory]
+    [InlineData(StorageLevel.Account, false, "k1")]
+    [InlineData(StorageLevel.Character, false, "k1")]
+    [InlineData(StorageLevel.Account, true, "ann/k1")]
+    [InlineData(StorageLevel.Character, true, "ann/bob/k1")]
+    public void An_item_saved_with_records_loads_back_from_where_it_was_written(StorageLevel level, bool withPlayer, string folders)
+    {
+        StartWith(withPlayer ? Sources.Player : Sources.None);
+        var account = new Account { username = "ann" };
+        var character = new Character { name = "bob" };
+
+        Resolved(Storage.Save(new LevelItem { level = level, data = { ["coins"] = 3 } }, account, character));
+        var keys = StorageUtilities.GenerateGenericStorageKeys(level, Storage, account, character);
+        keys.Add("k1");
+        var loaded = Assert.IsType<LevelItem>(Resolved(Storage.Load<LevelItem>(keys)));
+
+        Assert.Equal(["data/" + folders + "/LevelItem.kvs"], SandboxFiles());
+        Assert.Equal(3, loaded.loaded!["coins"]);
+        Assert.Equal("ann", loaded.loaded["accountID"]);
     }
 
     [Fact]

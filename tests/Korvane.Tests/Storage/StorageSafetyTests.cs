@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Korvane.Players;
 using Korvane.Storage;
 using Korvane.VUK;
@@ -11,7 +12,9 @@ public class StorageSafetyTests : StorageFixture
     {
         var data = new TheoryData<string, string>();
         string[] operations = ["Save", "Delete", "UpdateListItem", "DeleteListItem", "Load", "LoadList"];
-        string[] values = ["..", ".", "a/b", "a\\b", "/tmp", "../outside"];
+        // Lone surrogates would be written as U+FFFD, so "\ud800" and "\udbff" would share one folder. They are
+        // written escaped here (the test runner mangles them) and decoded by the test.
+        string[] values = ["..", ".", "a/b", "a\\b", "/tmp", "../outside", @"\ud800", @"\udbff", @"a\udc00", @"\udc00\ud800"];
         foreach (var op in operations)
             foreach (var value in values)
                 data.Add(op, value);
@@ -22,6 +25,7 @@ public class StorageSafetyTests : StorageFixture
     [MemberData(nameof(UnsafeKeyValues))]
     public void A_key_value_that_is_not_one_folder_name_is_refused_and_nothing_is_written(string operation, string value)
     {
+        value = Decode(value);
         // A file where ".." would lead, so a load that escaped the data folder would find something.
         File.WriteAllText(Path.Combine(Sandbox, "ListEntry.kvs"), "{\"x\":{\"name\":\"x\"}}\n");
         var before = SandboxFiles();
@@ -37,12 +41,38 @@ public class StorageSafetyTests : StorageFixture
     [InlineData("..")]
     [InlineData("a/b")]
     [InlineData("/tmp")]
+    [InlineData(@"a\ud800")]
     public void An_unsafe_last_key_value_is_refused_too(string value)
     {
+        value = Decode(value);
         var error = Failure(Storage.Save(new ListEntry { name = value }, null, null));
 
         Assert.StartsWith("Can't serialize ListEntry due to invalid key name", error.Message);
         Assert.Empty(SandboxFiles());
+    }
+
+    [Theory]
+    [InlineData(@"\ud800")]
+    [InlineData(@"a\udbff")]
+    [InlineData(@"\udc00")]
+    public void A_list_entry_name_that_is_not_well_formed_is_refused(string name)
+    {
+        name = Decode(name);
+        Resolved(Storage.UpdateListItem(new ListEntry { name = "a\ufffd" }, null, null));
+        var before = File.ReadAllText(DataFile("ann", "ListEntry.kvs"));
+
+        var error = Failure(Storage.UpdateListItem(new ListEntry { name = name }, null, null));
+
+        Assert.StartsWith("Can't serialize ListEntry due to invalid key name", error.Message);
+        Assert.Equal(before, File.ReadAllText(DataFile("ann", "ListEntry.kvs")));
+    }
+
+    [Fact]
+    public void Well_formed_keys_outside_the_basic_plane_are_kept()
+    {
+        Resolved(Storage.Save(new LevelItem { storageKey = "\ud83d\ude00" }, null, null));
+
+        Assert.Equal(["data/\ud83d\ude00/LevelItem.kvs"], SandboxFiles());
     }
 
     [Theory]
@@ -86,8 +116,10 @@ public class StorageSafetyTests : StorageFixture
     [InlineData("../Item")]
     [InlineData("a/b")]
     [InlineData("a\\b")]
+    [InlineData(@"Item\ud800")]
     public void A_type_name_that_is_not_a_plain_file_name_is_refused(string typeName)
     {
+        typeName = Decode(typeName);
         var item = new LevelItem { typeName = typeName };
 
         var save = Failure(Storage.Save(item, null, null));
@@ -124,6 +156,10 @@ public class StorageSafetyTests : StorageFixture
 
         Assert.Equal(["data/ann/ListEntry.kvs", "data/k1/LevelItem.kvs"], SandboxFiles());
     }
+
+    /// <summary>Turns "\\uXXXX" escapes into their UTF-16 code unit; other text is left as it is.</summary>
+    private static string Decode(string value) =>
+        Regex.Replace(value, @"\\u([0-9a-fA-F]{4})", m => ((char)Convert.ToInt32(m.Groups[1].Value, 16)).ToString());
 
     private Deferred Run(string operation, ListEntry item, List<string> keys) => operation switch
     {

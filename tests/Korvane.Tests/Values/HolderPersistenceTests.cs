@@ -277,6 +277,48 @@ public sealed class HolderPersistenceTests : PersistenceFixture
     }
 
     [Fact]
+    public void ADamagedSaveIsKeptAsideBeforeTheNextSaveOverwritesIt()
+    {
+        const string damaged = """{"storageKey":"game","values":{"a":{"value":1},"b":{"value":"42"},"c":{"value":3},"d":{"value":4},"e":{"value":5}}}""";
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile("game"))!);
+        File.WriteAllText(SaveFile("game"), damaged);
+        using var log = EngineLog.Capture();
+        IntegerValueComponent? e = null;
+        Host(StorageLevel.Global, "game", root =>
+        {
+            foreach (var name in new[] { "a", "b", "c", "d" }) Value<IntegerValueComponent>(root, name);
+            e = Value<IntegerValueComponent>(root, "e");
+        });
+        EngineLoop.Step();
+
+        e!.SetValue(Context, 50);
+        EngineLoop.Advance(1);
+
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(Data, "game"), "ValueHolder.kvs.unreadable-*"));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Contains(log.Warnings, w => w.Message.Contains("'" + SaveFile("game") + "'", StringComparison.Ordinal)
+            && w.Message.Contains("'" + kept + "'", StringComparison.Ordinal));
+        Assert.Equal(50, SavedValue("e", "game"));
+    }
+
+    [Fact]
+    public void AHolderLoadedUnderItsKeyKeepsItWhenTheFileNamesAnother()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SaveFile("game"))!);
+        File.WriteAllText(SaveFile("game"), """{"storageKey":"other","values":{"score":{"value":7}}}""");
+        IntegerValueComponent? score = null;
+        var (holder, _) = Host(StorageLevel.Global, "game", root => score = Value<IntegerValueComponent>(root, "score"));
+        EngineLoop.Step();
+
+        score!.SetValue(Context, 8);
+        EngineLoop.Advance(1);
+
+        Assert.Equal("game", holder.storageKey);
+        Assert.Equal(8, SavedValue("score", "game"));
+        Assert.False(Directory.Exists(Path.Combine(Data, "other")));
+    }
+
+    [Fact]
     public void EveryStoredValueKindSurvivesARoundTripThroughTheFiles()
     {
         using var project = new ValueProject();

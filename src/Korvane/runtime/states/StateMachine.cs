@@ -304,6 +304,17 @@ public partial class StateMachine : VUKEventManager
         changingState = false;
     }
 
+    // Quitting marks every object destroyed before its disable and destroy hooks run, and the storage service
+    // goes with them: a pending save is written here, while the service is still there.
+    protected override void OnApplicationQuit()
+    {
+        base.OnApplicationQuit();
+        var call = queuedSaveCall;
+        if (call is null) return;
+        if (!call.cancelled) call.Cancel();
+        SaveLogged(DirectAccount(), DirectCharacter());
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

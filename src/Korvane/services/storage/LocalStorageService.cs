@@ -7,6 +7,8 @@ namespace Korvane.Storage;
 /// <summary>
 /// Keeps every saved item as a JSON file under the persistent data folder: one folder per storage-key value,
 /// then the item's type name with ".kvs". Nothing is cached; every call reads or writes its file afresh.
+/// A single-item file whose load failed is copied aside before anything overwrites it, so a damaged save
+/// costs nothing that was still readable in it.
 /// </summary>
 public class LocalStorageService : ServiceBehaviour, IStorageService
 {
@@ -20,6 +22,9 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
 
     private static string Root => Application.PersistentDataPath;
 
+    /// <summary>Full paths of single-item files that failed to load and have not been kept aside yet.</summary>
+    private readonly HashSet<string> failedLoads = new(StringComparer.Ordinal);
+
     public virtual Deferred Save(IStorable item, Account? account, Character? character)
     {
         try
@@ -27,6 +32,7 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
             ArgumentNullException.ThrowIfNull(item);
             var state = item.GetState(this, account, character);
             var path = ItemPath(item, state, forList: false);
+            KeepFailedLoadAside(path);
             StorageFiles.WriteAtomic(path, state);
             return Deferred.Succeed(true);
         }
@@ -68,13 +74,23 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
             }
 
             var path = StoragePaths.FromValues(Root, keys, item.GetTypeName(this), forList: false);
-            var state = StorageFiles.ReadObject(path, out var exists);
-            if (!exists)
+            try
             {
-                if (!keepMadeWithoutFile) DestroyMade(ref made);
-                return Deferred.Succeed(null);
+                var state = StorageFiles.ReadObject(path, out var exists);
+                if (!exists)
+                {
+                    if (!keepMadeWithoutFile) DestroyMade(ref made);
+                    return Deferred.Succeed(null);
+                }
+                if (state is not null) KeepKeyFoundUnder(item, keys, state, path);
+                item.SetState(this, state);
+                failedLoads.Remove(path);
             }
-            item.SetState(this, state);
+            catch
+            {
+                if (File.Exists(path)) failedLoads.Add(path);
+                throw;
+            }
             return Deferred.Succeed(item);
         }
         catch (Exception e)
@@ -104,6 +120,7 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
         IReadOnlyList<GameObject>? prefabs = null) where T : class, IStorable
     {
         GameObject? temp = null;
+        var made = new List<GameObject>();
         try
         {
             ArgumentNullException.ThrowIfNull(keys);
@@ -118,10 +135,11 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
             var result = new List<T>();
             if (entries is not null)
             {
-                foreach (var (_, value) in entries)
+                foreach (var (name, value) in entries)
                 {
-                    var entry = value as Dictionary<string, object?>;
-                    var item = ListItem<T>(entry, typeName, template, parent, prefabs);
+                    if (value is not Dictionary<string, object?> entry)
+                        throw new InvalidDataException("The entry '" + name + "' of the save file '" + path + "' is not a JSON object.");
+                    var item = ListItem<T>(entry, typeName, template, parent, prefabs, made);
                     item.SetState(this, entry);
                     result.Add(item);
                 }
@@ -130,6 +148,12 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
         }
         catch (Exception e)
         {
+            // A list that could not load whole leaves nothing of itself in the scene; objects it found stay.
+            foreach (var obj in made)
+            {
+                GameObject? copy = obj;
+                DestroyMade(ref copy);
+            }
             return Deferred.Fail(e);
         }
         finally
@@ -204,21 +228,24 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
             throw new InvalidOperationException("Can't serialize " + className + " as a list entry: it has no storage keys.");
         var path = StoragePaths.FromItem(Root, keys, state, item.GetTypeName(this), className, forList: true);
         var entryName = StoragePaths.KeyValue(state, keys[^1], className) ?? "";
+        StoragePaths.CheckEntryName(entryName, className, keys[^1]);
         return (path, entryName);
     }
 
-    private T ListItem<T>(Dictionary<string, object?>? entry, string typeName, GameObject? template, Transform? parent,
-        IReadOnlyList<GameObject>? prefabs) where T : class, IStorable
+    /// <summary>The object an entry loads into; objects made for it are added to <paramref name="made"/>.</summary>
+    private T ListItem<T>(Dictionary<string, object?> entry, string typeName, GameObject? template, Transform? parent,
+        IReadOnlyList<GameObject>? prefabs, List<GameObject> made) where T : class, IStorable
     {
         if (template is not null)
         {
             var copy = EngineObject.Instantiate(template, parent);
+            made.Add(copy);
             return copy.GetComponent<T>()!;
         }
         if (!IsComponentType<T>()) return Activator.CreateInstance<T>();
 
-        var name = entry?.GetValueOrDefault("name") as string ?? typeof(T).Name;
-        var bundleName = entry?.GetValueOrDefault("assetBundleName") as string;
+        var name = entry.GetValueOrDefault("name") as string ?? typeof(T).Name;
+        var bundleName = entry.GetValueOrDefault("assetBundleName") as string;
         if (parent is not null && name.Length > 0)
         {
             var child = DirectChild(parent, name)?.GetComponent<T>();
@@ -232,7 +259,11 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
                 var copy = EngineObject.Instantiate(prefab, parent);
                 copy.Name = prefab.Name;
                 var fromPrefab = copy.GetComponent<T>();
-                if (fromPrefab is not null) return fromPrefab;
+                if (fromPrefab is not null)
+                {
+                    made.Add(copy);
+                    return fromPrefab;
+                }
                 EngineObject.Destroy(copy);
             }
         }
@@ -241,8 +272,41 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
             throw new InvalidOperationException("Can't load the entry '" + name + "' of " + typeName + ".kvs: it comes from the asset bundle '"
                 + bundleName + "', and asset bundles can't be loaded here.");
         }
-        NewObjectWith<T>(name, parent, out var made);
-        return made;
+        made.Add(NewObjectWith<T>(name, parent, out var component));
+        return component;
+    }
+
+    /// <summary>
+    /// Before the first write over a file whose load failed, copies it aside and says where, so whatever the
+    /// damaged save still held can be recovered. A copy that can't be made fails the write.
+    /// </summary>
+    private void KeepFailedLoadAside(string path)
+    {
+        if (!failedLoads.Contains(path)) return;
+        if (File.Exists(path))
+        {
+            var kept = StorageFiles.KeepAside(path);
+            EngineLog.Warning("The save file '" + path + "' could not be loaded; it was kept as '" + kept + "' before being overwritten.", this);
+        }
+        failedLoads.Remove(path);
+    }
+
+    /// <summary>
+    /// An item found under a storage key keeps that key, whatever the file says: otherwise a file with another
+    /// key would send every later save to a folder the next launch never looks in. Found under an empty key, the
+    /// item takes the file's.
+    /// </summary>
+    private void KeepKeyFoundUnder(IStorable item, IReadOnlyList<string> keys, Dictionary<string, object?> state, string path)
+    {
+        if (keys.Count == 0 || string.IsNullOrEmpty(keys[^1])) return;
+        // The values name the item's keys in order only when there are as many of each.
+        var names = item.GetStorageKeys(this);
+        if (names is null || names.Count != keys.Count) return;
+        var keyName = names[^1];
+        if (state.GetValueOrDefault(keyName) is not string saved || saved == keys[^1]) return;
+        EngineLog.Warning("The save file '" + path + "' gives the " + keyName + " '" + saved + "', but it was found under '"
+            + keys[^1] + "'; that key is kept.", this);
+        state[keyName] = keys[^1];
     }
 
     private static GameObject? DirectChild(Transform parent, string name)

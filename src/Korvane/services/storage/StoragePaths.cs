@@ -82,12 +82,33 @@ internal static class StoragePaths
         if (!IsSingleName(value)) throw new InvalidOperationException(message + ": '" + value + "' is not a single folder name.");
     }
 
-    // Both separators are refused on every platform so that a save made on one reads back on another.
+    /// <summary>Refuses a list entry name that could not be written as itself (it names the entry in the file).</summary>
+    public static void CheckEntryName(string value, string className, string key)
+    {
+        if (!IsWellFormed(value))
+            throw new InvalidOperationException("Can't serialize " + className + " due to invalid key " + key + ": '" + value + "' is not well-formed Unicode.");
+    }
+
+    // Both separators are refused on every platform so that a save made on one reads back on another. A lone
+    // surrogate would be written as U+FFFD, so two distinct keys would share one file.
     private static bool IsSingleName(string value) =>
-        value != "." && value != ".."
+        IsWellFormed(value)
+        && value != "." && value != ".."
         && value.IndexOfAny(['/', '\\', '\0']) < 0
         && value.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
         && !Path.IsPathRooted(value);
+
+    /// <summary>Whether every surrogate in the text is one half of a pair.</summary>
+    public static bool IsWellFormed(string value)
+    {
+        for (var i = 0; i < value.Length; i++)
+        {
+            var c = value[i];
+            if (char.IsHighSurrogate(c) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
 
     private static string Combine(string root, List<string> folders, string typeName)
     {

@@ -38,7 +38,7 @@ public static class StorageUtilities
     /// <summary>The names of the level's generic keys whose sources exist, in folder order.</summary>
     public static List<string> GetGenericStorageKeys(StorageLevel storageLevel, IStorageService? storageService)
     {
-        var sources = new Sources(storageService, null, null, forNames: true);
+        var sources = new Sources(storageService, null, null, forState: false);
         return KeysOf(storageLevel).Where(sources.Has).ToList();
     }
 
@@ -47,17 +47,20 @@ public static class StorageUtilities
         IStorageService? storageService, Account? account, Character? character)
     {
         ArgumentNullException.ThrowIfNull(state);
-        var sources = new Sources(storageService, account, character, forNames: false);
+        var sources = new Sources(storageService, account, character, forState: true);
         var keys = Normalise(storageLevel) == StorageLevel.Character ? characterStateKeys : KeysOf(storageLevel);
         foreach (var key in keys)
             if (sources.Has(key)) state[key] = sources.Value(key);
     }
 
-    /// <summary>The values of the level's generic keys, in folder order: the leading folders of a load. Callers may append.</summary>
+    /// <summary>
+    /// The values of the level's generic keys, in folder order: the leading folders of a load. They are the
+    /// folders a save of the same item builds from <see cref="GetGenericStorageKeys"/>. Callers may append.
+    /// </summary>
     public static List<string> GenerateGenericStorageKeys(StorageLevel storageLevel, IStorageService? storageService,
         Account? account, Character? character)
     {
-        var sources = new Sources(storageService, account, character, forNames: false);
+        var sources = new Sources(storageService, account, character, forState: false);
         var values = new List<string>();
         foreach (var key in KeysOf(storageLevel))
             if (sources.Has(key)) values.Add(sources.Value(key));
@@ -78,14 +81,14 @@ public static class StorageUtilities
         private readonly IPlayerService? player;
         private readonly IRealmService? realm;
         private readonly IAreaService? area;
-        private readonly bool forNames;
+        private readonly bool forState;
 
-        public Sources(IStorageService? storageService, Account? account, Character? character, bool forNames)
+        public Sources(IStorageService? storageService, Account? account, Character? character, bool forState)
         {
             this.storageService = storageService;
             this.account = account;
             this.character = character;
-            this.forNames = forNames;
+            this.forState = forState;
             var conductor = Conductor.instance;
             if (conductor is not null && !conductor.IsDestroyed)
             {
@@ -97,13 +100,13 @@ public static class StorageUtilities
 
         private string Slot => storageService?.SaveSlot ?? "";
 
-        // Names need the service; values may also come from the records handed in. The character value goes
-        // with the account, as the account's folder holds its characters; without a player service to ask, a
-        // missing character leaves the key out instead of asking nobody.
+        // The account and character are folders only while a player service is there: a save takes its key
+        // names from it, so a load must build the same folders, records or not. The state still records the
+        // records handed in; the character goes with the account, as the account's folder holds its characters.
         public bool Has(string key) => key switch
         {
-            AccountID => player is not null || (!forNames && account is not null),
-            CharacterID => player is not null || (!forNames && account is not null && character is not null),
+            AccountID => player is not null || (forState && account is not null),
+            CharacterID => player is not null || (forState && account is not null && character is not null),
             SaveSlot => Slot.Length > 0,
             RealmID => realm is not null,
             AreaID => area is not null,

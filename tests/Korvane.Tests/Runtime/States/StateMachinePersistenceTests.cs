@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Korvane.Engine;
 using Korvane.Storage;
 using Korvane.VUK;
+using Korvane.VUK.Values;
 using static Korvane.Tests.Runtime.States.StateFixtures;
 
 namespace Korvane.Tests.Runtime.States;
@@ -87,6 +88,58 @@ public class StateMachinePersistenceTests : IDisposable
         Assert.True(Quaternion.Dot(turned, restored.Transform.Rotation) > 0.99999f);
         Assert.Equal(5, restored.GetComponent<Counter>()!.count);
         Assert.Equal(7, Knob(restored).count);
+    }
+
+    [Fact]
+    public void AMachineAndAHolderChangedJustBeforeQuittingAreOnDiskAfterwards()
+    {
+        var door = Door();
+        door.storageKey = "front";
+        door.Run();
+        EngineLoop.Step();
+        var bag = new GameObject("Bag");
+        bag.SetActive(false);
+        var holder = bag.AddComponent<ValueHolder>();
+        holder.storageLevel = StorageLevel.Global;
+        holder.storageKey = "bag";
+        var coins = Child(bag, "coins").AddComponent<IntegerValueComponent>();
+        coins.persist = true;
+        bag.SetActive(true);
+        EngineLoop.Step();
+        using var log = EngineLog.Capture();
+
+        door.ChangeState("Open", new VUKContext(door.GameObject));
+        coins.SetValue(new VUKContext(), 12);
+        Assert.NotNull(door.queuedSaveCall);
+        Assert.True(holder.HasQueuedSave);
+        EngineLoop.Quit();
+
+        Assert.Empty(log.Errors);
+        Assert.Equal("Open", Json.ParseObject(File.ReadAllText(Path.Combine(data, "front", "StateMachine.kvs")))["currentState"]);
+        var values = (Dictionary<string, object?>)Json.ParseObject(File.ReadAllText(Path.Combine(data, "bag", "ValueHolder.kvs")))["values"]!;
+        Assert.Equal(12, ((Dictionary<string, object?>)values["coins"]!)["value"]);
+    }
+
+    [Fact]
+    public void AMachineFoundUnderAKeyKeepsItWhenTheFileNamesAnotherAndSavesBackThere()
+    {
+        var door = Door();
+        door.storageKey = "front";
+        Result(door.Save(null, null));
+        var file = Path.Combine(data, "front", "StateMachine.kvs");
+        var state = Json.ParseObject(File.ReadAllText(file));
+        state["storageKey"] = "elsewhere";
+        File.WriteAllText(file, Json.Serialize(state));
+        using var log = EngineLog.Capture();
+
+        var restored = Door();
+        restored.storageKey = "front";
+        Result(storage.Load<StateMachine>(["front"], restored.GameObject));
+        Result(restored.Save(null, null));
+
+        Assert.Equal("front", restored.storageKey);
+        Assert.Contains(log.Warnings, w => w.Message.Contains(file, StringComparison.Ordinal) && w.Message.Contains("'elsewhere'", StringComparison.Ordinal));
+        Assert.Equal(["front"], Directory.GetDirectories(data).Select(Path.GetFileName));
     }
 
     [Fact]

@@ -1,0 +1,85 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Korvane.Engine;
+
+/// <summary>
+/// File operations that a reader of the player's own files needs and the base library lacks: opening a file
+/// for reading only when it is a regular file (a pipe or a device in its place would block or never end), and
+/// flushing a folder so a rename done in it survives a power cut. On Linux both go to the system directly;
+/// elsewhere they fall back to what the base library offers.
+/// </summary>
+public static class LocalFiles
+{
+    private const int OpenReadOnly = 0;
+    private const int OpenNonBlocking = 0x800;
+    private const int OpenDirectory = 0x10000;
+    private const int OpenCloseOnExec = 0x80000;
+    private const int EmptyPath = 0x1000;
+    private const uint WantType = 0x1;
+    private const int ModeOffset = 28;
+    private const int TypeMask = 0xF000;
+    private const int RegularType = 0x8000;
+
+    /// <summary>
+    /// Opens an existing file for reading. Throws <see cref="IOException"/> when the path names something other
+    /// than a regular file (a FIFO, socket or device), without waiting on it.
+    /// </summary>
+    public static FileStream OpenRegularForRead(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // Non-blocking, so that opening a FIFO returns at once instead of waiting for a writer.
+        var fd = open(path, OpenReadOnly | OpenNonBlocking | OpenCloseOnExec);
+        if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            var status = new byte[256];
+            if (statx(fd, "", EmptyPath, WantType, status) != 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
+            var mode = BitConverter.ToUInt16(status, ModeOffset);
+            if ((mode & TypeMask) != RegularType) throw new IOException("'" + path + "' is not a regular file.");
+            return new FileStream(handle, FileAccess.Read);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Reads a whole regular file as text in the given encoding (see <see cref="OpenRegularForRead"/>).</summary>
+    public static string ReadAllText(string path, System.Text.Encoding encoding)
+    {
+        using var stream = OpenRegularForRead(path);
+        using var reader = new StreamReader(stream, encoding, detectEncodingFromByteOrderMarks: false);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Flushes a folder's entries to disk, so that a file just renamed into it stays renamed after a power cut.
+    /// Does nothing where folders cannot be flushed; a failure is an <see cref="IOException"/>.
+    /// </summary>
+    public static void SyncFolder(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        if (!OperatingSystem.IsLinux()) return;
+        var fd = open(folder, OpenReadOnly | OpenDirectory | OpenCloseOnExec);
+        if (fd < 0) throw ErrorFor(folder, Marshal.GetLastPInvokeError());
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (fsync(fd) != 0) throw ErrorFor(folder, Marshal.GetLastPInvokeError());
+    }
+
+    private static IOException ErrorFor(string path, int errno) =>
+        errno == 2 ? new FileNotFoundException("'" + path + "' does not exist.", path)
+            : new IOException("Could not open '" + path + "': " + Marshal.GetPInvokeErrorMessage(errno) + ".");
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+}
