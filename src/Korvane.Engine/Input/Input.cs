@@ -14,6 +14,10 @@ public static class Input
     private static readonly int keyCount = Enum.GetValues<KeyCode>().Select(k => (int)k).Max() + 1;
     private static bool[] held = new bool[keyCount];
     private static bool[] wasHeld = new bool[keyCount];
+    // Keys hidden from the public reads: held while the keyboard was captured, until released.
+    private static bool[] suppressed = new bool[keyCount];
+    private static bool[] wasSuppressed = new bool[keyCount];
+    private static object? keyboardCapture;
     private static IInputSource source = new ManualInputSource();
     private static readonly List<AxisState> axes = new();
     private static readonly Dictionary<string, List<AxisState>> axesByName = new(StringComparer.Ordinal);
@@ -46,6 +50,29 @@ public static class Input
             if (source is not ManualInputSource manual) source = manual = new ManualInputSource();
             return manual;
         }
+    }
+
+    /// <summary>
+    /// Whether something (an input field being edited) has the keyboard. While it has, the key reads,
+    /// <see cref="AnyKey"/>, <see cref="AnyKeyDown"/> and key-driven axes and buttons report no key; the
+    /// UI toolkit still reads every key. Keys held when the capture ends stay hidden until released.
+    /// </summary>
+    public static bool KeyboardCaptured => keyboardCapture is not null;
+
+    /// <summary>Gives the keyboard to <paramref name="owner"/>; keys held now are hidden from this moment.</summary>
+    public static void CaptureKeyboard(object owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        keyboardCapture = owner;
+        for (var i = 1; i < keyCount; i++)
+            if (held[i] && IsKeyboardKey(i)) suppressed[i] = true;
+        UpdateAnyKey();
+    }
+
+    /// <summary>Ends the capture when <paramref name="owner"/> holds it; another owner's capture stays.</summary>
+    public static void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(keyboardCapture, owner)) keyboardCapture = null;
     }
 
     public static bool GetKey(KeyCode key) => Held(key);
@@ -202,15 +229,16 @@ public static class Input
     {
         if (Project.Current != configuredFrom) ApplyProjectTable(Project.Current);
         (wasHeld, held) = (held, wasHeld);
-        anyHeld = false;
-        anyDown = false;
+        (wasSuppressed, suppressed) = (suppressed, wasSuppressed);
+        var captured = keyboardCapture is not null;
         for (var i = 1; i < keyCount; i++)
         {
             var key = (KeyCode)i;
-            held[i] = TryGetMouseButton(key, out var button) ? source.IsMouseButtonHeld(button) : source.IsKeyHeld(key);
-            anyHeld |= held[i];
-            anyDown |= held[i] && !wasHeld[i];
+            var mouse = TryGetMouseButton(key, out var button);
+            held[i] = mouse ? source.IsMouseButtonHeld(button) : source.IsKeyHeld(key);
+            suppressed[i] = held[i] && !mouse && (captured || wasSuppressed[i]);
         }
+        UpdateAnyKey();
 
         var newPointer = source.PointerPosition;
         if (!float.IsFinite(newPointer.X) || !float.IsFinite(newPointer.Y)) newPointer = pointer;
@@ -258,11 +286,33 @@ public static class Input
         }
     }
 
+    private static void UpdateAnyKey()
+    {
+        anyHeld = false;
+        anyDown = false;
+        for (var i = 1; i < keyCount; i++)
+        {
+            var now = held[i] && !suppressed[i];
+            anyHeld |= now;
+            anyDown |= now && !(wasHeld[i] && !wasSuppressed[i]);
+        }
+    }
+
+    private static bool IsKeyboardKey(int code) => !TryGetMouseButton((KeyCode)code, out _);
+
+    /// <summary>A key as the keyboard holds it, capture or not; for the UI toolkit.</summary>
+    internal static bool GetRawKey(KeyCode key) => RawHeld(key);
+
+    internal static bool GetRawKeyDown(KeyCode key) => RawHeld(key) && !RawWasHeld(key);
+
     internal static void ResetState()
     {
         configuredFrom = null;
+        keyboardCapture = null;
         Array.Clear(held);
         Array.Clear(wasHeld);
+        Array.Clear(suppressed);
+        Array.Clear(wasSuppressed);
         source = new ManualInputSource();
         pointer = pointerDelta = scrollDelta = Vector2.Zero;
         typed = "";
@@ -295,9 +345,13 @@ public static class Input
         }
     }
 
-    private static bool Held(KeyCode key) => (uint)key < (uint)keyCount && key != KeyCode.None && held[(int)key];
+    private static bool Held(KeyCode key) => RawHeld(key) && !suppressed[(int)key];
 
-    private static bool WasHeld(KeyCode key) => (uint)key < (uint)keyCount && key != KeyCode.None && wasHeld[(int)key];
+    private static bool WasHeld(KeyCode key) => RawWasHeld(key) && !wasSuppressed[(int)key];
+
+    private static bool RawHeld(KeyCode key) => (uint)key < (uint)keyCount && key != KeyCode.None && held[(int)key];
+
+    private static bool RawWasHeld(KeyCode key) => (uint)key < (uint)keyCount && key != KeyCode.None && wasHeld[(int)key];
 
     private static KeyCode? MouseKey(int button) => button is >= 0 and < MouseButtonCount ? KeyCode.Mouse0 + button : null;
 

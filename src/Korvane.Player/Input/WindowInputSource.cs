@@ -5,8 +5,12 @@ using Raylib_cs;
 
 namespace Korvane.Player.Input;
 
-/// <summary>Feeds the engine's input from the window: keys, mouse buttons, pointer, scroll and typed text.</summary>
-public sealed class WindowInputSource : IInputSource
+/// <summary>
+/// Feeds the engine's input from the window: keys, mouse buttons, pointer, scroll and typed text.
+/// <see cref="Refresh"/> takes the window's state once per frame, before the engine reads it; a key or
+/// button pressed and released since the last frame is seen as a tap (see <see cref="TapLatch"/>).
+/// </summary>
+public sealed class WindowInputSource : IInputSource, IDisposable
 {
     private static readonly MouseButton[] buttons =
     [
@@ -14,9 +18,34 @@ public sealed class WindowInputSource : IInputSource
         MouseButton.Extra, MouseButton.Forward, MouseButton.Back,
     ];
 
-    public bool IsKeyHeld(KeyCode key) => KeyMap.ToWindowKey(key) is { } k && Raylib.IsKeyDown(k);
+    private static readonly Dictionary<KeyboardKey, KeyCode> keyCodes =
+        KeyMap.Keys.GroupBy(p => p.Value).ToDictionary(g => g.Key, g => g.First().Key);
 
-    public bool IsMouseButtonHeld(int button) => button >= 0 && button < buttons.Length && Raylib.IsMouseButtonDown(buttons[button]);
+    private readonly TapLatch keys = new(Enum.GetValues<KeyCode>().Max(k => (int)k) + 1);
+    private readonly TapLatch mouse = new(buttons.Length);
+    private bool backspaceQueued;
+    private bool returnQueued;
+
+    /// <summary>Starts hearing the window's button events; call once the window is open.</summary>
+    public WindowInputSource() => MouseButtonEvents.Install(mouse);
+
+    /// <summary>Takes the keys pressed since the last frame from the window's queue, then the state of every key and button.</summary>
+    public void Refresh()
+    {
+        backspaceQueued = returnQueued = false;
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (keyCodes.TryGetValue(k, out var code)) keys.Pressed((int)code);
+            backspaceQueued |= k == KeyboardKey.Backspace;
+            returnQueued |= k is KeyboardKey.Enter or KeyboardKey.KpEnter;
+        }
+        keys.Poll(static code => KeyMap.ToWindowKey((KeyCode)code) is { } k && Raylib.IsKeyDown(k));
+        mouse.Poll(static b => Raylib.IsMouseButtonDown(buttons[b]));
+    }
+
+    public bool IsKeyHeld(KeyCode key) => keys.IsHeld((int)key);
+
+    public bool IsMouseButtonHeld(int button) => mouse.IsHeld(button);
 
     public Vector2 PointerPosition => PointerConversion.ToEngine(Raylib.GetMousePosition(), Raylib.GetScreenHeight());
 
@@ -28,8 +57,11 @@ public sealed class WindowInputSource : IInputSource
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             text.Append(char.ConvertFromUtf32(c));
         // Editing keys arrive as key presses, not characters.
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) text.Append('\b');
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) text.Append('\n');
+        if (backspaceQueued || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) text.Append('\b');
+        if (returnQueued) text.Append('\n');
+        backspaceQueued = returnQueued = false;
         return text.ToString();
     }
+
+    public void Dispose() => MouseButtonEvents.Uninstall();
 }

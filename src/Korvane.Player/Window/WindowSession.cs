@@ -13,6 +13,7 @@ internal sealed class WindowSession : IDisposable
     private readonly FrameClock clock = new();
     private WindowRenderSystem? renderSystem;
     private IInputSource? previousInput;
+    private WindowInputSource? input;
     private Audio.WindowAudio? audio;
 
     public WindowSession(PlayerOptions options) => this.options = options;
@@ -20,7 +21,7 @@ internal sealed class WindowSession : IDisposable
     public void Install()
     {
         previousInput = Korvane.Engine.Input.Source;
-        Korvane.Engine.Input.Source = new WindowInputSource();
+        Korvane.Engine.Input.Source = input = new WindowInputSource();
         renderSystem = new WindowRenderSystem();
         EngineLoop.AddSystem(renderSystem);
         Screen.Backend = new Platform.WindowScreen();
@@ -39,6 +40,7 @@ internal sealed class WindowSession : IDisposable
             frames++;
             var last = options.Frames is { } n && frames >= n;
             if (last && options.Screenshot is { } path) renderSystem!.CaptureAfterDrawing(Path.GetFullPath(path));
+            input!.Refresh();
             EngineLoop.Step(clock.NextDelta(Raylib.GetTime()));
             renderSystem!.FrameTime = clock.AverageFrameTime;
             if (last) break;
@@ -67,6 +69,8 @@ internal sealed class WindowSession : IDisposable
         Screen.Backend = null;
         if (renderSystem is not null) EngineLoop.RemoveSystem(renderSystem);
         if (previousInput is not null) Korvane.Engine.Input.Source = previousInput;
+        input?.Dispose();
+        input = null;
     }
 
     public void Dispose()

@@ -163,4 +163,88 @@ public sealed class InputFieldTests
         Assert.Equal("two", second.Text);
         Assert.Equal("one", field.Text);
     }
+
+    [Theory]
+    [InlineData("\n", KeyCode.Return)]
+    [InlineData("", KeyCode.Escape)]
+    public void ClickOnTheStillSelectedFieldStartsANewEdit(string typedToEnd, KeyCode endKey)
+    {
+        UIRig.Click(new Vector2(150, 115));
+        Type("a");
+        UIRig.Input.Type(typedToEnd);
+        UIRig.Key(endKey);
+        Assert.False(field.IsFocused);
+
+        UIRig.Click(new Vector2(150, 115));
+        Assert.True(field.IsFocused);
+        Type("b");
+        Assert.Equal("b", field.Text);
+    }
+
+    [Fact]
+    public void EditingFieldCapturesTheKeyboardFromTheGame()
+    {
+        UIRig.Click(new Vector2(150, 115));
+        Assert.True(Korvane.Engine.Input.KeyboardCaptured);
+
+        UIRig.Input.Press(KeyCode.Space);
+        UIRig.Input.Type(" ");
+        EngineLoop.Step();
+        Assert.False(Korvane.Engine.Input.GetKeyDown(KeyCode.Space));
+        Assert.False(Korvane.Engine.Input.GetKey(KeyCode.Space));
+        Assert.False(Korvane.Engine.Input.AnyKeyDown);
+        Assert.False(Korvane.Engine.Input.AnyKey);
+        Assert.False(Korvane.Engine.Input.GetButtonDown("Jump"));
+        Assert.Equal(0f, Korvane.Engine.Input.GetAxisRaw("Jump"));
+        UIRig.Input.Release(KeyCode.Space);
+        EngineLoop.Step();
+        Assert.False(Korvane.Engine.Input.GetKeyUp(KeyCode.Space));
+
+        // Return ends the edit: neither its press nor, while it stays held, a new press reaches the game.
+        UIRig.Input.Press(KeyCode.Return);
+        UIRig.Input.Type("\n");
+        EngineLoop.Step();
+        Assert.Equal(" ", field.Text);
+        Assert.False(field.IsFocused);
+        Assert.False(Korvane.Engine.Input.KeyboardCaptured);
+        Assert.False(Korvane.Engine.Input.GetKeyDown(KeyCode.Return));
+        EngineLoop.Step();
+        Assert.False(Korvane.Engine.Input.GetKeyDown(KeyCode.Return));
+        Assert.False(Korvane.Engine.Input.GetKey(KeyCode.Return));
+        UIRig.Input.Release(KeyCode.Return);
+        EngineLoop.Step();
+        Assert.False(Korvane.Engine.Input.GetKeyUp(KeyCode.Return));
+
+        // After the edit, keys and the mouse play the game again.
+        UIRig.Input.Press(KeyCode.Space);
+        EngineLoop.Step();
+        Assert.True(Korvane.Engine.Input.GetKeyDown(KeyCode.Space));
+        Assert.True(Korvane.Engine.Input.GetButtonDown("Jump"));
+        UIRig.Input.Release(KeyCode.Space);
+        EngineLoop.Step();
+    }
+
+    [Fact]
+    public void MouseStaysWithTheGameWhileTheFieldHasTheKeyboard()
+    {
+        field.ActivateInputField();
+        UIRig.Input.PressMouseButton(1);
+        EngineLoop.Step();
+        Assert.True(Korvane.Engine.Input.GetMouseButtonDown(1));
+        Assert.True(Korvane.Engine.Input.AnyKeyDown);
+        UIRig.Input.ReleaseMouseButton(1);
+        EngineLoop.Step();
+    }
+
+    [Fact]
+    public void DisabledFieldGivesTheKeyboardBack()
+    {
+        field.ActivateInputField();
+        Assert.True(Korvane.Engine.Input.KeyboardCaptured);
+        field.GameObject.SetActive(false);
+        Assert.False(Korvane.Engine.Input.KeyboardCaptured);
+        UIRig.Input.Press(KeyCode.A);
+        EngineLoop.Step();
+        Assert.True(Korvane.Engine.Input.GetKeyDown(KeyCode.A));
+    }
 }

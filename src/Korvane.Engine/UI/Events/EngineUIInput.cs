@@ -1,12 +1,15 @@
 namespace Korvane.Engine.UI;
 
-/// <summary>The event system's default input: the engine's <see cref="Korvane.Engine.Input"/> of the current frame.</summary>
+/// <summary>
+/// The event system's default input: the engine's <see cref="Korvane.Engine.Input"/> of the current frame.
+/// Keys are read as the keyboard holds them, so a field that has captured the keyboard still gets them.
+/// </summary>
 public sealed class EngineUIInput : IUIInputSource
 {
     public UIInputFrame Poll()
     {
-        var down = Keys(Korvane.Engine.Input.GetKeyDown);
-        var held = Keys(Korvane.Engine.Input.GetKey);
+        var down = Keys(Korvane.Engine.Input.GetRawKeyDown);
+        var held = Keys(Korvane.Engine.Input.GetRawKey);
         var p = Korvane.Engine.Input.MousePosition;
         return new UIInputFrame(
             new System.Numerics.Vector2(p.X, p.Y),

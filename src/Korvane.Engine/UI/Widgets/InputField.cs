@@ -8,7 +8,9 @@ namespace Korvane.Engine.UI;
 /// home and end, and keeps the keys from the rest of the toolkit (tab ends the edit and moves on). Return ends the edit (unless
 /// multi-line with new lines), escape ends it restoring the text it had when the edit began, and leaving
 /// the field ends it too; every end fires <see cref="OnEndEdit"/>. <see cref="OnValueChanged"/> fires for
-/// every change of the text, by typing or by code.
+/// every change of the text, by typing or by code. While it is edited it captures the keyboard
+/// (<see cref="Korvane.Engine.Input.KeyboardCaptured"/>), so the game's key reads see none of the typing; a
+/// click on the field while it is not edited always starts an edit.
 /// </summary>
 public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IPointerClickHandler
 {
@@ -125,6 +127,8 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IP
         if (!IsFocused)
         {
             IsFocused = true;
+            // Typing into the field is not playing the game: the game's key reads see none of it.
+            Korvane.Engine.Input.CaptureKeyboard(this);
             textAtFocus = text;
             focusTime = Time.UnscaledTime;
             anchor = 0;
@@ -140,6 +144,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IP
     {
         if (!IsFocused) return;
         IsFocused = false;
+        Korvane.Engine.Input.ReleaseKeyboard(this);
         anchor = caret;
         UpdateLabel();
         onEndEdit.Invoke(text);
@@ -164,7 +169,13 @@ public class InputField : Selectable, IUpdateSelectedHandler, ISubmitHandler, IP
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (eventData.Button != PointerButton.Left || !IsFocused) return;
+        if (eventData.Button != PointerButton.Left) return;
+        if (!IsFocused)
+        {
+            // Still selected after Return or Escape ended the edit: a click starts a new one.
+            ActivateInputField();
+            return;
+        }
         // A click on a field that was already being edited moves the caret to the click.
         if (eventData.ClickCount > 1 || eventData.PointerPressRaycast.GameObject is null) return;
         if (focusTime < eventData.ClickTime) CaretPosition = IndexAt(eventData.Position);
