@@ -1,7 +1,10 @@
 namespace Korvane.VUK.Values;
 
-/// <summary>A stored number below a value holder. A saved number reads back whether or not it was written with a fraction.</summary>
-public class FloatValueComponent : VUKGenericValueComponent<float>
+/// <summary>
+/// A number below a value holder, read through its operations. A saved number reads back whether or not
+/// it was written with a fraction.
+/// </summary>
+public class FloatValueComponent : OperatedNumberComponent<float, FloatOperation>
 {
     public FloatValueComponent()
     {

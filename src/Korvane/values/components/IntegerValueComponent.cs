@@ -1,7 +1,7 @@
 namespace Korvane.VUK.Values;
 
-/// <summary>A stored whole number below a value holder.</summary>
-public class IntegerValueComponent : VUKGenericValueComponent<int>
+/// <summary>A whole number below a value holder, read through its operations.</summary>
+public class IntegerValueComponent : OperatedNumberComponent<int, IntegerOperation>
 {
     public IntegerValueComponent()
     {
