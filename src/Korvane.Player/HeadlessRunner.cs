@@ -15,45 +15,18 @@ public static class HeadlessRunner
 
     public static int Run(PlayerOptions options, TextWriter output, TextWriter errors)
     {
-        var previousEcho = EngineLog.Echo;
-        EngineLog.Echo = output;
-        var errorCount = 0;
-        void Count(LogEntry entry)
-        {
-            if (entry.Severity is LogSeverity.Error or LogSeverity.Exception) errorCount++;
-        }
-        EngineLog.AddObserver(Count);
-        try
-        {
-            var project = ProjectStartup.Open(options, errors, out var exitCode);
-            if (project is null) return exitCode;
-            var sceneName = ProjectStartup.FirstScene(project, options, errors, out exitCode);
-            if (sceneName is null) return exitCode;
-            output.WriteLine("Playing '" + project.Title + "' (" + project.RootPath + "), scene '" + sceneName + "', " + options.HeadlessFrames + " frames, headless.");
-            var scene = SceneManager.LoadScene(sceneName);
-            if (scene is null || errorCount > 0)
-            {
-                // What did load has woken up: it gets the same quit sequence as a clean run.
-                EngineLoop.Quit();
-                errors.WriteLine("The scene '" + sceneName + "' could not be loaded cleanly (" + errorCount + " error" + (errorCount == 1 ? "" : "s") + ", see above).");
-                return ExitBadScene;
-            }
+        using var log = new PlayLog(output, errors);
+        var start = ProjectStartup.Prepare(options, errors, out var exitCode);
+        if (start is null) return exitCode;
+        var (project, sceneName) = start.Value;
+        output.WriteLine("Playing '" + project.Title + "' (" + project.RootPath + "), scene '" + sceneName + "', " + options.HeadlessFrames + " frames, headless.");
+        exitCode = ProjectStartup.LoadFirstScene(sceneName, log, errors);
+        if (exitCode != ExitOk) return exitCode;
 
-            EngineLoop.RunFrames(options.HeadlessFrames, EngineLoop.DefaultFrameDelta);
-            var framesRun = Time.FrameCount;
-            EngineLoop.Quit();
-            output.WriteLine("Ran " + framesRun + " frames (" + Time.ElapsedTimeAsDouble.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s of game time) and quit.");
-            if (errorCount > 0)
-            {
-                errors.WriteLine(errorCount + " error" + (errorCount == 1 ? " was" : "s were") + " logged while playing.");
-                return ExitErrorsLogged;
-            }
-            return ExitOk;
-        }
-        finally
-        {
-            EngineLog.RemoveObserver(Count);
-            EngineLog.Echo = previousEcho;
-        }
+        EngineLoop.RunFrames(options.HeadlessFrames, EngineLoop.DefaultFrameDelta);
+        var framesRun = Time.FrameCount;
+        EngineLoop.Quit();
+        output.WriteLine("Ran " + framesRun + " frames (" + Time.ElapsedTimeAsDouble.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s of game time) and quit.");
+        return ProjectStartup.Verdict(log, errors);
     }
 }

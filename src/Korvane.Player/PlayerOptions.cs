@@ -53,7 +53,7 @@ public sealed class PlayerOptions
                 case "--frames":
                     var text = Value();
                     if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
-                        throw new PlayerOptionsException("--frames needs a whole number above 0, not '" + text + "'.");
+                        throw new PlayerOptionsException("--frames needs a whole number from 1 to " + int.MaxValue.ToString(CultureInfo.InvariantCulture) + ", not '" + text + "'.");
                     options.Frames = frames;
                     break;
                 case "--scene":
@@ -76,6 +76,9 @@ public sealed class PlayerOptions
         }
         if (options.Headless && options.Screenshot is not null)
             throw new PlayerOptionsException("--screenshot needs the window; it cannot be combined with --headless.");
+        // The picture is of the last frame: without a frame count there is no last frame to take.
+        if (options.Screenshot is not null && options.Frames is null)
+            throw new PlayerOptionsException("--screenshot needs --frames N.");
         return options;
     }
 }

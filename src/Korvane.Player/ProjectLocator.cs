@@ -13,6 +13,14 @@ public static class ProjectLocator
         {
             var full = Path.GetFullPath(given);
             if (Directory.Exists(full)) return full;
+            if (File.Exists(full))
+            {
+                // Pointing at the project file itself is a common slip: its folder is the project.
+                if (string.Equals(Path.GetFileName(full), Korvane.Engine.Project.FileName, StringComparison.OrdinalIgnoreCase))
+                    return Path.GetDirectoryName(full);
+                error = "'" + given + "' is a file: give the project's folder (the one that holds " + Korvane.Engine.Project.FileName + ").";
+                return null;
+            }
             error = "The project folder '" + given + "' does not exist.";
             return null;
         }

@@ -19,7 +19,18 @@ public sealed class Project
     {
         RootPath = root;
         Settings = settings;
-        Assets = new FolderAssetSource(Path.Combine(root, AssetsFolder), Path.GetFileName(root) + "/" + AssetsFolder);
+        Assets = new FolderAssetSource(Path.Combine(root, AssetsFolder), DisplayPath(Path.Combine(root, AssetsFolder)));
+    }
+
+    /// <summary>
+    /// How messages name a file of the project: relative to the current folder when it lies inside it
+    /// (so a terminal or an editor opens it as printed), else the full path.
+    /// </summary>
+    public static string DisplayPath(string fullPath)
+    {
+        var relative = Path.GetRelativePath(Directory.GetCurrentDirectory(), fullPath);
+        var inside = relative != ".." && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) && !Path.IsPathRooted(relative);
+        return (inside ? relative : fullPath).Replace('\\', '/');
     }
 
     /// <summary>The project the engine plays, or null before one is opened.</summary>

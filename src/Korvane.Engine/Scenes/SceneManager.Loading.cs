@@ -113,7 +113,7 @@ public static partial class SceneManager
     }
 
     internal static string DisplayPath(Project project, int buildIndex) =>
-        Path.GetRelativePath(Path.GetDirectoryName(project.RootPath) ?? project.RootPath, project.ScenePath(buildIndex)).Replace('\\', '/');
+        Project.DisplayPath(project.ScenePath(buildIndex));
 
     private static int FindBuildIndex(string name, string verb)
     {

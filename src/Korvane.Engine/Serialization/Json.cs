@@ -12,7 +12,7 @@ namespace Korvane.Engine;
 /// typed arrays (<c>int[]</c>, <c>long[]</c>, <c>double[]</c>, <c>string[]</c>, <c>bool[]</c>), other
 /// arrays as <c>object?[]</c>. Floating-point values are written with a fraction, so they read back as doubles.
 /// </summary>
-public static class Json
+public static partial class Json
 {
     private static readonly JsonDocumentOptions readOptions = new()
     {
@@ -21,14 +21,47 @@ public static class Json
         MaxDepth = 256,
     };
 
-    /// <summary>Parses a document; throws <see cref="JsonException"/> (with line and position) when malformed.</summary>
+    /// <summary>Parses a document; throws <see cref="JsonException"/> (with line and column, counted from 1 as editors do) when malformed.</summary>
     public static object? Parse(string text)
     {
         // Bytes decoded by hand keep the byte-order mark text editors write; the document starts after it.
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
-        using var doc = JsonDocument.Parse(text, readOptions);
-        return Convert(doc.RootElement);
+        try
+        {
+            using var doc = JsonDocument.Parse(text, readOptions);
+            return Convert(doc.RootElement);
+        }
+        catch (JsonException ex) when (ex.LineNumber is { } line && ex.BytePositionInLine is { } bytes)
+        {
+            var column = ColumnOf(text, line, bytes);
+            var message = PositionSuffix().Replace(ex.Message, "").TrimEnd(' ', '|', '.');
+            throw new JsonException(message + " (line " + (line + 1) + ", column " + column + ").", ex.Path, line, bytes, ex);
+        }
     }
+
+    /// <summary>The 1-based column, in characters, of a 0-based byte position in a 0-based line.</summary>
+    private static long ColumnOf(string text, long line, long bytes)
+    {
+        var start = 0;
+        for (long l = 0; l < line && start < text.Length; l++)
+        {
+            var next = text.IndexOf('\n', start);
+            if (next < 0) return bytes + 1;
+            start = next + 1;
+        }
+        long seen = 0;
+        var i = start;
+        while (i < text.Length && seen < bytes && text[i] != '\n')
+        {
+            var rune = Rune.GetRuneAt(text, i);
+            seen += rune.Utf8SequenceLength;
+            i += rune.Utf16SequenceLength;
+        }
+        return i - start + 1;
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\s*\|?\s*LineNumber: \d+ \| BytePositionInLine: \d+\.?")]
+    private static partial System.Text.RegularExpressions.Regex PositionSuffix();
 
     /// <summary>Parses a document whose root must be an object.</summary>
     public static Dictionary<string, object?> ParseObject(string text) =>

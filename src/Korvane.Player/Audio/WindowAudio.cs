@@ -16,6 +16,7 @@ internal sealed class WindowAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; null (with one log line) when there is none.</summary>
     public static WindowAudio? TryOpen()
     {
+        SoundLibraryNoise.Silence();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new WindowAudio();
         EngineLog.Info("Sound is off: no audio device is available.");

@@ -1,6 +1,4 @@
 using Korvane.Engine;
-using Korvane.Player.Input;
-using Korvane.Player.Rendering;
 using Raylib_cs;
 
 namespace Korvane.Player.Window;
@@ -9,22 +7,22 @@ namespace Korvane.Player.Window;
 /// Plays a project in a native window: the engine is stepped with the window's clock, drawn from the
 /// main camera every frame, and fed the window's keyboard, mouse and pointer. Closing the window runs
 /// the engine's quit sequence (the services are stopped by the framework's own quit hook, not here).
+/// Exit codes are the headless run's: a scene loaded with errors, or errors logged while playing, fail it.
 /// </summary>
 public static class WindowRunner
 {
     public static int Run(PlayerOptions options, TextWriter output, TextWriter errors)
     {
-        var project = ProjectStartup.Open(options, errors, out var exitCode);
-        if (project is null) return exitCode;
-        var sceneName = ProjectStartup.FirstScene(project, options, errors, out exitCode);
-        if (sceneName is null) return exitCode;
+        using var log = new PlayLog(output, errors);
+        var start = ProjectStartup.Prepare(options, errors, out var exitCode);
+        if (start is null) return exitCode;
+        var (project, sceneName) = start.Value;
         if (!DisplayProbe.HasDisplay(out var reason))
         {
             errors.WriteLine(reason);
             return HeadlessRunner.ExitBadProject;
         }
 
-        EngineLog.Echo = output;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(project.WindowWidth, project.WindowHeight, project.Title);
@@ -34,12 +32,10 @@ public static class WindowRunner
         try
         {
             session.Install();
-            if (SceneManager.LoadScene(sceneName) is null)
-            {
-                errors.WriteLine("The scene '" + sceneName + "' could not be loaded (see the log above).");
-                return HeadlessRunner.ExitBadScene;
-            }
-            return session.Loop(output);
+            exitCode = ProjectStartup.LoadFirstScene(sceneName, log, errors);
+            if (exitCode != HeadlessRunner.ExitOk) return exitCode;
+            exitCode = session.Loop(output, errors);
+            return exitCode != HeadlessRunner.ExitOk ? exitCode : ProjectStartup.Verdict(log, errors);
         }
         finally
         {

@@ -32,7 +32,7 @@ internal sealed class WindowSession : IDisposable
         AudioSettings.Backend = audio;
     }
 
-    public int Loop(TextWriter output)
+    public int Loop(TextWriter output, TextWriter errors)
     {
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !EngineLoop.HasQuit)
@@ -53,7 +53,7 @@ internal sealed class WindowSession : IDisposable
             if (renderSystem!.CaptureSucceeded) output.WriteLine("Screenshot written to " + Path.GetFullPath(shot) + ".");
             else
             {
-                Console.Error.WriteLine("The screenshot could not be written to " + Path.GetFullPath(shot) + ".");
+                errors.WriteLine("The screenshot could not be written to " + Path.GetFullPath(shot) + ".");
                 return HeadlessRunner.ExitErrorsLogged;
             }
         }

@@ -63,8 +63,11 @@ public sealed class HeadlessRunnerTests : IDisposable
         Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "HeadlessRunnerTests.Failing", "failAtFrame": "soon" } ] } ] }""");
 
         Assert.Equal(HeadlessRunner.ExitBadScene, Run("--headless", root));
-        Assert.Contains("scenes/Main.json: $.objects[0].components[0].failAtFrame: expected a whole number", output.ToString());
-        Assert.Contains("could not be loaded cleanly", errors.ToString());
+        // The error line and the summary read together, on the error stream, and the path opens from here.
+        var lines = errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("[error] " + Project.DisplayPath(Path.Combine(root, "scenes", "Main.json")) + ": $.objects[0].components[0].failAtFrame: expected a whole number", lines[0]);
+        Assert.Contains("could not be loaded cleanly (1 error", lines[1]);
     }
 
     [Fact]
@@ -96,7 +99,7 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Equal(HeadlessRunner.ExitBadProject, Run("--headless", Path.Combine(root, "nowhere")));
         Write("scenes/Main.json", """{ "objects": [] }""");
         Assert.Equal(HeadlessRunner.ExitBadScene, Run("--headless", root, "--scene", "Other"));
-        Assert.Contains("not in the project's build list", output.ToString());
+        Assert.Contains("The scene 'Other' is not in the build list of 'Fixture'. Its scenes: Main.", errors.ToString());
     }
 
     [Fact]
@@ -104,7 +107,8 @@ public sealed class HeadlessRunnerTests : IDisposable
     {
         Write("scenes/Main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "HeadlessRunnerTests.Failing" } ] } ] }""");
         Assert.Equal(HeadlessRunner.ExitErrorsLogged, Run("--headless", "--frames", "5", root));
-        Assert.Contains("frame 3 went wrong", output.ToString());
+        Assert.Contains("[error] frame 3 went wrong", errors.ToString());
+        Assert.Contains("1 error was logged while playing.", errors.ToString());
     }
 
     [Fact]
@@ -115,5 +119,26 @@ public sealed class HeadlessRunnerTests : IDisposable
         Assert.Equal("", errors.ToString());
         // Keys the loader ignores are authoring mistakes too: the demo must have none.
         Assert.DoesNotContain("; ignored", output.ToString());
+    }
+
+    [Fact]
+    public void TheProjectFileStandsForItsFolderAndOtherFilesAreRefused()
+    {
+        Write("scenes/Main.json", """{ "objects": [] }""");
+        Assert.Equal(0, Run("--headless", "--frames", "1", Path.Combine(root, "project.json")));
+        Assert.Equal(HeadlessRunner.ExitBadProject, Run("--headless", Path.Combine(root, "scenes", "Main.json")));
+        Assert.Contains("is a file: give the project's folder", errors.ToString());
+    }
+
+    [Theory]
+    [InlineData("{\n  \"title\": \"x\",\n  \"scenes\": [ \"Main\" ,, ]\n}", "(line 3, column 23)")]
+    [InlineData("{ \"title\": \"Grüße\" \"scenes\": [] }", "(line 1, column 20)")]
+    [InlineData("{", "(line 1, column 2)")]
+    public void MalformedFilesGiveLineAndColumnFromOne(string projectJson, string position)
+    {
+        Write("project.json", projectJson);
+        Assert.Equal(HeadlessRunner.ExitBadProject, Run("--headless", root));
+        Assert.Contains(position, errors.ToString());
+        Assert.DoesNotContain("BytePositionInLine", errors.ToString());
     }
 }

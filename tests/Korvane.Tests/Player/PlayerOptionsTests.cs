@@ -25,14 +25,15 @@ public sealed class PlayerOptionsTests
     [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames --headless", "needs a value")]
-    [InlineData("--frames 0", "above 0")]
-    [InlineData("--frames -3", "above 0")]
-    [InlineData("--frames 12x", "above 0")]
-    [InlineData("--frames 99999999999", "above 0")]
+    [InlineData("--frames 0", "from 1 to 2147483647, not '0'")]
+    [InlineData("--frames -3", "from 1 to 2147483647")]
+    [InlineData("--frames 12x", "from 1 to 2147483647")]
+    [InlineData("--frames 99999999999", "from 1 to 2147483647, not '99999999999'")]
     [InlineData("--scene", "needs a value")]
     [InlineData("--fast", "Unknown option '--fast'")]
     [InlineData("a b", "Only one project folder")]
     [InlineData("--headless --screenshot s.png", "cannot be combined with --headless")]
+    [InlineData("--screenshot s.png", "--screenshot needs --frames N.")]
     public void RefusesBadCommandLines(string line, string message)
     {
         var ex = Assert.Throws<PlayerOptionsException>(() => PlayerOptions.Parse(line.Split(' ')));
