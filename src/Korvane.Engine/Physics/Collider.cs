@@ -7,7 +7,7 @@ namespace Korvane.Engine;
 /// static; otherwise it moves with the nearest such body. Its object's layer decides which queries see it.
 /// It can be switched off with <see cref="Enabled"/>, like a behaviour, but it is not one.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IParticleTriggerZone
 {
     [SerializeField] private bool enabled = true;
     [SerializeField] private bool isTrigger;
@@ -72,6 +72,18 @@ public abstract class Collider : Component
         system.SyncIfNeeded();
         hitInfo = default;
         return shape is not null && system.RaycastShape(shape, ray.Origin, ray.Direction, maxDistance, out hitInfo);
+    }
+
+    /// <summary>
+    /// A particle overlaps when its centre lies within <paramref name="radius"/> of the shape. A collider that is
+    /// not in the physics world (disabled, inactive, destroyed) overlaps nothing.
+    /// </summary>
+    public bool OverlapsParticle(Vector3 worldPosition, float radius)
+    {
+        if (!registered || IsDestroyed) return false;
+        var system = PhysicsSystem.Instance;
+        system.SyncIfNeeded();
+        return shape is not null && system.TouchesSphere(shape, worldPosition, radius);
     }
 
     internal void MarkShapeDirty() => specDirty = true;

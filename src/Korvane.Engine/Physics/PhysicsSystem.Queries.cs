@@ -232,6 +232,20 @@ public sealed partial class PhysicsSystem
         return pb.ToV();
     }
 
+    /// <summary>Whether a sphere of <paramref name="radius"/> around <paramref name="position"/> touches the shape.</summary>
+    internal bool TouchesSphere(ColliderShape shape, Vector3 position, float radius)
+    {
+        if (!JitterMath.IsFinite(position) || !(radius >= 0f) || float.IsInfinity(radius)) return false;
+        var j = shape.Body.J;
+        var p = position.ToJ();
+        if (NarrowPhase.PointTest(shape, JMatrix.CreateFromQuaternion(j.Orientation), j.Position, p)) return true;
+        if (radius == 0f) return false;
+        var point = SupportPrimitives.CreatePoint();
+        // Distance answers false when the two overlap, which the point test above has ruled out but for rounding.
+        if (!NarrowPhase.Distance(point, shape, JQuaternion.Identity, j.Orientation, p, j.Position, out _, out _, out _, out var distance)) return true;
+        return distance <= radius;
+    }
+
     internal void SetQueryIgnore(Collider? ignore) => queryIgnore = ignore;
 
     internal void BeginControllerQuery(int mask, Collider self) => BeginQuery(mask, QueryTriggerInteraction.Ignore, self);

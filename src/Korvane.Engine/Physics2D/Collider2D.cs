@@ -8,7 +8,7 @@ namespace Korvane.Engine;
 /// A shape in the 2D physics world (the xy plane, in metres). Without a <see cref="Rigidbody2D"/> on its
 /// object or an ancestor it is static. <see cref="Offset"/> moves it in the object's local plane.
 /// </summary>
-public abstract class Collider2D : Behaviour
+public abstract class Collider2D : Behaviour, IParticleTriggerZone
 {
     [SerializeField] private Vector2 offset;
     [SerializeField] private bool isTrigger;
@@ -58,6 +58,18 @@ public abstract class Collider2D : Behaviour
         var system = Physics2DSystem.Instance;
         system.SyncIfNeeded();
         return system.ContainsPoint(this, point);
+    }
+
+    /// <summary>
+    /// A particle overlaps when its centre, seen in the xy plane, lies within <paramref name="radius"/> of the
+    /// shape. A collider that is not in the physics world (disabled, inactive, destroyed) overlaps nothing.
+    /// </summary>
+    public bool OverlapsParticle(Vector3 worldPosition, float radius)
+    {
+        if (!registered || IsDestroyed) return false;
+        var system = Physics2DSystem.Instance;
+        system.SyncIfNeeded();
+        return body is not null && system.TouchesCircle(this, new Vector2(worldPosition.X, worldPosition.Y), radius);
     }
 
     internal void MarkShapeDirty()

@@ -117,6 +117,23 @@ public sealed partial class Physics2DSystem
         into.Sort(static (x, y) => x.InstanceId.CompareTo(y.InstanceId));
     }
 
+    /// <summary>Whether a circle of <paramref name="radius"/> around <paramref name="point"/> touches one of the collider's shapes.</summary>
+    internal bool TouchesCircle(Collider2D c, Vector2 point, float radius)
+    {
+        if (!AetherMath.IsFinite(point) || !(radius >= 0f) || float.IsInfinity(radius)) return false;
+        if (ContainsPoint(c, point)) return true;
+        if (radius == 0f) return false;
+        var circle = new CircleShape(radius, 1f);
+        var xf = new ATransform(point.ToA(), 0f);
+        foreach (var f in c.fixtures)
+        {
+            f.Body.GetTransform(out var xb);
+            for (var i = 0; i < f.Shape.ChildCount; i++)
+                if (ACollision.TestOverlap(circle, 0, f.Shape, i, ref xf, ref xb)) return true;
+        }
+        return false;
+    }
+
     internal bool ContainsPoint(Collider2D c, Vector2 point)
     {
         var p = point.ToA();
