@@ -1,0 +1,30 @@
+using Korvane.Engine;
+using Korvane.VUK.Values;
+
+namespace Korvane.VUK;
+
+/// <summary>Fires when enough of the target particle systems have a live particle count that passes a comparison, and again when too few do.</summary>
+[VUKCategory("Particles")]
+[VUKDescription("Fires when the live particle count of enough of the target particle systems passes a comparison.")]
+public class ParticleCountTrigger : ParticleSystemPollingTrigger
+{
+    public ComparisonType comparisonType;
+    public IntegerValue count = new();
+
+    /// <summary>The tolerance of InRange: |particles − count| &lt; range.</summary>
+    public IntegerValue range = new();
+
+    private long frameCount;
+    private long frameRange;
+
+    private protected override string[] ValidatedFields => new[] { "target", "count", "range" };
+
+    private protected override void ReadSettings(VUKContext context)
+    {
+        frameCount = count?.GetValue(context) ?? 0;
+        frameRange = range?.GetValue(context) ?? 0;
+    }
+
+    private protected override bool Passes(ParticleSystem system) =>
+        ParticleComparison.Compare(comparisonType, system.ParticleCount, frameCount, frameRange);
+}

@@ -1,0 +1,11 @@
+using Korvane.Engine;
+
+namespace Korvane.VUK;
+
+/// <summary>Fires when enough of the target particle systems are emitting, and again when too few are.</summary>
+[VUKCategory("Particles")]
+[VUKDescription("Fires when enough of the target particle systems are emitting, and again when too few are.")]
+public class ParticleSystemEmittingTrigger : ParticleSystemPollingTrigger
+{
+    private protected override bool Passes(ParticleSystem system) => system.IsEmitting;
+}
