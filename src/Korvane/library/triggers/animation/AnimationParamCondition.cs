@@ -52,13 +52,7 @@ public abstract class AnimationParamCondition : VUKCondition
             }
             if (Counts(animator, parameterName?.GetValue(context) ?? "", context)) counted++;
         });
-        return Deferred.Succeed(Requirement switch
-        {
-            EvaluationRequirement.None => counted == 0,
-            EvaluationRequirement.One => counted == 1,
-            EvaluationRequirement.Any => counted > 0,
-            EvaluationRequirement.All => counted == total,
-            _ => true,
-        });
+        // Unlike the other animation conditions, a requirement this one does not know holds.
+        return Deferred.Succeed(!Enum.IsDefined(Requirement) || EvaluationUtilities.Evaluate(Requirement, counted, total));
     }
 }

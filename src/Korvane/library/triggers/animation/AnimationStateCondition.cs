@@ -32,13 +32,6 @@ public class AnimationStateCondition : VUKCondition
     public override Deferred DoCheck(VUKContext context, List<GameObject> newTargets)
     {
         var (animators, matches) = AnimationStateCount.Count(target, context, () => stateName?.GetValue(context) ?? "", clips);
-        return Deferred.Succeed(requirement switch
-        {
-            EvaluationRequirement.None => matches == 0,
-            EvaluationRequirement.One => matches == 1,
-            EvaluationRequirement.Any => matches > 0,
-            EvaluationRequirement.All => matches == animators,
-            _ => false,
-        });
+        return Deferred.Succeed(EvaluationUtilities.Evaluate(requirement, matches, animators));
     }
 }

@@ -41,13 +41,6 @@ public class BoolAnimationParamCondition : VUKCondition
             else if (animator.GetBool(name))
                 counted++;
         });
-        return Deferred.Succeed(requirement switch
-        {
-            EvaluationRequirement.None => counted == 0,
-            EvaluationRequirement.One => counted == 1,
-            EvaluationRequirement.Any => counted > 0,
-            EvaluationRequirement.All => counted == total,
-            _ => false,
-        });
+        return Deferred.Succeed(EvaluationUtilities.Evaluate(requirement, counted, total));
     }
 }

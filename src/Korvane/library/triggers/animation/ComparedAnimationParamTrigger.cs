@@ -35,16 +35,8 @@ public abstract class ComparedAnimationParamTrigger<T> : AnimationParamTrigger<T
             states[animator] = a;
             counted.Add(animator.GameObject);
         }
-        var n = counted.Count;
-        bool state;
-        switch (evaluationRequirement)
-        {
-            case EvaluationRequirement.None: state = n == 0; break;
-            case EvaluationRequirement.One: state = n == 1; break;
-            case EvaluationRequirement.Any: state = n > 0; break;
-            case EvaluationRequirement.All: state = n == registered; break;
-            default: return;
-        }
-        Fire(state, counted);
+        // A requirement the trigger does not know ends the check without a fire.
+        if (!Enum.IsDefined(evaluationRequirement)) return;
+        Fire(EvaluationUtilities.Evaluate(evaluationRequirement, counted.Count, registered), counted);
     }
 }

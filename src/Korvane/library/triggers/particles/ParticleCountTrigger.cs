@@ -26,5 +26,5 @@ public class ParticleCountTrigger : ParticleSystemPollingTrigger
     }
 
     private protected override bool Passes(ParticleSystem system) =>
-        ParticleComparison.Compare(comparisonType, system.ParticleCount, frameCount, frameRange);
+        ParticleComparison.Compare(comparisonType, (long)system.ParticleCount, frameCount, frameRange);
 }
