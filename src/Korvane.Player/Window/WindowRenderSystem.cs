@@ -55,7 +55,8 @@ internal sealed class WindowRenderSystem : EngineSystem, IDisposable
     {
         var text = (FrameTime * 1000).ToString("0.0", CultureInfo.InvariantCulture) + " ms";
         var font = fonts.Get(14);
-        Raylib.DrawTextEx(font, text, new Vector2(Raylib.GetScreenWidth() - 70, 6), 14, 1, new Raylib_cs.Color(255, 255, 255, 160));
+        // Bottom right: the corners above belong to the game's HUD.
+        Raylib.DrawTextEx(font, text, new Vector2(Raylib.GetScreenWidth() - 70, Raylib.GetScreenHeight() - 20), 14, 1, new Raylib_cs.Color(255, 255, 255, 160));
     }
 
     public void Dispose()
