@@ -13,13 +13,13 @@ namespace Korvane.VUK;
 /// </summary>
 public class Deferred : CustomYieldInstruction
 {
-    private Queue<CallbackLevel>? queue;
+    private DeferredLinkQueue links;
     private CallbackFunction? resume;
     private readonly int generation;
 
-    // Only a Deferred that is settled on an error has anything to report when it is discarded, so the
-    // finalizer is armed just while that holds.
-    private bool finalizerArmed;
+    // Only a Deferred settled on an error has anything to report when it is discarded. The report is a
+    // separate small object made at that moment, so the Deferred itself never pays for a finalizer.
+    private UnhandledErrorReport? report;
 
     static Deferred()
     {
@@ -29,16 +29,11 @@ public class Deferred : CustomYieldInstruction
     public Deferred()
     {
         generation = UnhandledDeferredErrors.Generation;
-        GC.SuppressFinalize(this);
-    }
-
-    ~Deferred()
-    {
-        if (called && !paused && result is Exception error) UnhandledDeferredErrors.Enqueue(error, generation);
     }
 
     /// <summary>Links not yet run, first to run first.</summary>
-    public IReadOnlyCollection<CallbackLevel> callbacks => (IReadOnlyCollection<CallbackLevel>?)queue ?? Array.Empty<CallbackLevel>();
+    public IReadOnlyCollection<CallbackLevel> callbacks =>
+        links.IsEmpty ? Array.Empty<CallbackLevel>() : links.ToLevels();
 
     /// <summary>Resolved by <see cref="Callback"/> or <see cref="Errback"/>.</summary>
     public bool called { get; private set; }
@@ -90,28 +85,25 @@ public class Deferred : CustomYieldInstruction
     }
 
     public Deferred AddCallback(CallbackFunction callback, params object?[] args) =>
-        AddCallbacks(new CallbackLevel(callback, args, null, null));
+        AddCallbacks(new DeferredLink(callback, null, args ?? Array.Empty<object?>()));
 
     public Deferred AddErrback(CallbackFunction errback, params object?[] args) =>
-        AddCallbacks(new CallbackLevel(null, null, errback, args));
+        AddCallbacks(new DeferredLink(null, errback, args ?? Array.Empty<object?>()));
 
     public Deferred AddBoth(CallbackFunction callback, params object?[] args) =>
-        AddCallbacks(new CallbackLevel(callback, args, callback, args));
+        AddCallbacks(new DeferredLink(callback, callback, args ?? Array.Empty<object?>()));
 
-    private Deferred AddCallbacks(CallbackLevel level)
+    private Deferred AddCallbacks(in DeferredLink level)
     {
-        if (called && !paused)
+        if (called && !paused && links.IsEmpty)
         {
-            // Settled with nothing queued: run the link straight away, without a queue.
-            if (queue is null || queue.Count == 0) RunCallbacks(result, level);
-            else
-            {
-                queue.Enqueue(level);
-                RunCallbacks(result);
-            }
+            // Settled with nothing queued: run the link straight away, without queueing it.
+            paused = true;
+            if (!RunLink(in level) && !RunQueued()) Settle();
             return this;
         }
-        (queue ??= new Queue<CallbackLevel>(4)).Enqueue(level);
+        links.Enqueue(in level);
+        if (called && !paused) RunCallbacks(result);
         return this;
     }
 
@@ -161,52 +153,60 @@ public class Deferred : CustomYieldInstruction
         return values;
     }
 
-    /// <param name="first">A link to run before the queued ones; appends to a settled Deferred pass it here.</param>
-    private void RunCallbacks(object? value, CallbackLevel? first = null)
+    private void RunCallbacks(object? value)
     {
         result = value;
         paused = true;
-        while (first.HasValue || queue is { Count: > 0 })
+        if (!RunQueued()) Settle();
+    }
+
+    /// <summary>Runs queued links until the queue is dry, or until one hands the chain to a Deferred it returned (true).</summary>
+    private bool RunQueued()
+    {
+        while (!links.IsEmpty)
+            if (RunLink(links.Dequeue())) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Runs one link on the side of the current result. True when the link returned a Deferred: the rest of the
+    /// chain is then that one's to resume, and has already run if it was settled.
+    /// </summary>
+    private bool RunLink(in DeferredLink link)
+    {
+        var current = result;
+        var onError = current is Exception;
+        var function = onError ? link.Errback : link.Callback;
+        if (function is null) return false;
+        try
         {
-            var link = first ?? queue!.Dequeue();
-            first = null;
-            var onError = result is Exception;
-            var function = onError ? link.eb : link.cb;
-            if (function is not null)
-            {
-                try
-                {
-                    result = function(result, (onError ? link.ebArgs : link.cbArgs) ?? Array.Empty<object?>());
-                }
-                catch (Exception ex)
-                {
-                    result = ex;
-                    EngineLog.Exception(ex);
-                }
-            }
-            if (result is Deferred inner)
-            {
-                // The rest of the chain waits for the inner one; if it is settled this resumes at once.
-                inner.AddBoth(resume ??= RunCallbacksCb);
-                break;
-            }
+            current = function(current, link.Args);
         }
-        if ((queue is null || queue.Count == 0) && result is not Deferred) paused = false;
-        UpdateFinalizer();
+        catch (Exception ex)
+        {
+            current = ex;
+            EngineLog.Exception(ex);
+        }
+        result = current;
+        if (current is not Deferred inner) return false;
+        inner.AddBoth(resume ??= RunCallbacksCb);
+        // Still waiting: a chain paused on a pending Deferred has nothing to report meanwhile.
+        if (ReferenceEquals(result, inner)) report?.Disarm();
+        return true;
+    }
+
+    /// <summary>Ends a run that drained the chain: unpauses, and arms the report while the result is an error.</summary>
+    private void Settle()
+    {
+        links.Clear();
+        paused = false;
+        if (result is Exception error) (report ??= new UnhandledErrorReport(generation)).Arm(error);
+        else report?.Disarm();
     }
 
     private object? RunCallbacksCb(object? innerResult, object?[] args)
     {
         RunCallbacks(innerResult);
         return null;
-    }
-
-    private void UpdateFinalizer()
-    {
-        var arm = called && !paused && result is Exception;
-        if (arm == finalizerArmed) return;
-        finalizerArmed = arm;
-        if (arm) GC.ReRegisterForFinalize(this);
-        else GC.SuppressFinalize(this);
     }
 }

@@ -348,6 +348,68 @@ public sealed class DeferredTests
         Assert.Same(firstError, gathered.result);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(9)]
+    [InlineData(40)]
+    public void LongChainsRunEveryLinkOnceInOrder(int count)
+    {
+        foreach (var resolveFirst in new[] { false, true })
+        {
+            var d = new Deferred();
+            if (resolveFirst) d.Callback("");
+            for (var i = 0; i < count; i++)
+            {
+                var n = i;
+                d.AddCallback((r, _) =>
+                {
+                    // Every third link appends another while the chain runs; it runs after those queued before it.
+                    if (n % 3 == 0) d.AddCallback((r2, _) => r2 + "+");
+                    return r + n.ToString("x") + ",";
+                });
+            }
+            if (!resolveFirst)
+            {
+                Assert.Equal(count, d.callbacks.Count);
+                d.Callback("");
+            }
+
+            var expected = string.Concat(Enumerable.Range(0, count).Select(i => i.ToString("x") + ","));
+            if (!resolveFirst) expected += new string('+', (count + 2) / 3);
+            else expected = string.Concat(Enumerable.Range(0, count).Select(i => i.ToString("x") + "," + (i % 3 == 0 ? "+" : "")));
+            Assert.Equal(expected, d.result);
+            Assert.Empty(d.callbacks);
+        }
+    }
+
+    [Fact]
+    public void OnlyTheStateADiscardedDeferredEndsInIsReported()
+    {
+        var messages = new List<LogMessage>();
+        Log.getInstance().addLogObserver(messages.Add);
+        using var capture = EngineLog.Capture();
+        var handled = new InvalidOperationException("handled");
+        var later = new InvalidOperationException("later");
+        // Failed, recovered, then failed again: the last error is the one reported.
+        Discard(() => Deferred.Fail(handled).AddErrback((_, _) => "ok").AddCallback((_, _) => later));
+        // Failed, then paused for ever on a Deferred an errback returned: nothing is settled, nothing is reported.
+        Discard(() => Deferred.Fail(handled).AddErrback((_, _) => new Deferred()));
+        // Failed while paused, recovered on resuming.
+        Discard(() =>
+        {
+            var inner = new Deferred();
+            var d = Deferred.Fail(handled).AddErrback((_, _) => inner).AddErrback((_, _) => "ok");
+            inner.Errback(handled);
+            return d;
+        });
+        CollectGarbage();
+        EngineLoop.Step();
+        var message = Assert.Single(messages);
+        Assert.Equal("Unhandled error in Deferred!" + later, message.message);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void Discard(Func<Deferred> make) => make();
 
