@@ -41,7 +41,21 @@ public sealed class AssetBundle : EngineObject
             EngineLog.Error("Cannot load an asset bundle: no path was given.");
             return null;
         }
-        var full = Path.GetFullPath(path);
+        if (path.Contains('\0'))
+        {
+            EngineLog.Error("Cannot load an asset bundle: its path holds a NUL character.");
+            return null;
+        }
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            EngineLog.Error("Cannot load the asset bundle '" + path + "': " + ex.Message);
+            return null;
+        }
         if (loaded.Any(b => b.FullPath == full))
         {
             EngineLog.Error("The asset bundle '" + path + "' is already loaded.");
@@ -50,7 +64,7 @@ public sealed class AssetBundle : EngineObject
         AssetSource source;
         try
         {
-            if (Directory.Exists(full)) source = new FolderAssetSource(full, path);
+            if (Directory.Exists(full)) source = new FolderAssetSource(full, path, confined: true);
             else if (File.Exists(full)) source = new ZipAssetSource(full, path);
             else
             {

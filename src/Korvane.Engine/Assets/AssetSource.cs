@@ -11,6 +11,15 @@ internal abstract class AssetSource
     private readonly Dictionary<string, LoadedTemplate> templates = new(StringComparer.Ordinal);
     private readonly List<string> building = new();
 
+    /// <summary>Templates whose build or reference resolution is under way, outermost first.</summary>
+    private readonly List<string> nesting = new();
+
+    /// <summary>
+    /// How deep templates may nest, through instances and references alike: each level is a copy of all below
+    /// it and a few frames of stack, so a chain of thousands would take minutes and then overflow the stack.
+    /// </summary>
+    public const int MaxTemplateDepth = 64;
+
     protected AssetSource(string displayName) => DisplayName = displayName;
 
     /// <summary>How messages name this root (such as "samples/Demo/assets").</summary>
@@ -30,6 +39,7 @@ internal abstract class AssetSource
         cache.Clear();
         templates.Clear();
         building.Clear();
+        nesting.Clear();
     }
 
     public string Describe(string file) => DisplayName + "/" + file;
@@ -163,25 +173,62 @@ internal abstract class AssetSource
 
     private EngineObject? LoadJson(string file, out string? error)
     {
+        var root = ReadJson(file, out error);
+        if (root is null) return null;
+        if (IsTemplateShaped(root)) return BuildTemplate(file, root, register: true, out error);
+        if (root.ContainsKey("type") || root.ContainsKey(ObjectTreeBuilder.ClassKeyAlternative)) return BuildConfigurationAsset(file, root, out error);
+        error = Describe(file) + ": $: expected a template (an object with \"components\") or a configuration asset (an object with \"type\")";
+        return null;
+    }
+
+    private Dictionary<string, object?>? ReadJson(string file, out string? error)
+    {
         error = null;
-        Dictionary<string, object?> root;
         try
         {
-            root = Json.ParseObject(System.Text.Encoding.UTF8.GetString(ReadFile(file)));
+            return Json.ParseObject(System.Text.Encoding.UTF8.GetString(ReadFile(file)));
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             error = Describe(file) + ": malformed file: " + ex.Message;
             return null;
         }
-        if (root.ContainsKey("components") || root.ContainsKey("children") || root.ContainsKey("objects") || root.ContainsKey("template"))
-            return BuildTemplate(file, root, out error);
-        if (root.ContainsKey("type") || root.ContainsKey(ObjectTreeBuilder.ClassKeyAlternative)) return BuildConfigurationAsset(file, root, out error);
-        error = Describe(file) + ": $: expected a template (an object with \"components\") or a configuration asset (an object with \"type\")";
-        return null;
     }
 
-    private GameObject? BuildTemplate(string file, Dictionary<string, object?> root, out string? error)
+    private static bool IsTemplateShaped(Dictionary<string, object?> root) =>
+        root.ContainsKey("components") || root.ContainsKey("children") || root.ContainsKey("objects") || root.ContainsKey("template");
+
+    /// <summary>
+    /// The objects of a template placed inside another template that is being built: a template not loaded
+    /// yet is built straight into place from its file instead of on its own and then copied. Copying would
+    /// copy every level below again, so a chain of templates would cost the square of its length.
+    /// </summary>
+    public GameObject? BuildTemplateInPlace(string assetPath, out string? error)
+    {
+        var file = ResolveFile(assetPath, out error);
+        if (file is null) return null;
+        if (templates.ContainsKey(file) || cache.ContainsKey(file) || building.Contains(file)
+            || !Path.GetExtension(file).Equals(".json", StringComparison.OrdinalIgnoreCase))
+        {
+            // Loaded already (a copy is as cheap as a build), a cycle, or not a template: the usual way says which.
+            var template = LoadTemplate(assetPath, out error, forInstance: true);
+            if (template is null) return null;
+            var copy = ObjectCopier.CopyInert(template.Root, out _);
+            copy.Name = template.Root.Name;
+            return copy;
+        }
+        var root = ReadJson(file, out error);
+        if (root is null) return null;
+        if (!IsTemplateShaped(root))
+        {
+            error = "the asset '" + assetPath + "' is not a template";
+            return null;
+        }
+        return BuildTemplate(file, root, register: false, out error);
+    }
+
+    /// <summary>Builds a template file's objects; a registered build is the template the project hands out.</summary>
+    private GameObject? BuildTemplate(string file, Dictionary<string, object?> root, bool register, out string? error)
     {
         error = null;
         object? node = root;
@@ -196,6 +243,26 @@ internal abstract class AssetSource
             node = single[0];
             path = "$.objects[0]";
         }
+        if (nesting.Count >= MaxTemplateDepth)
+        {
+            error = Describe(file) + ": templates nest more than " + MaxTemplateDepth + " deep: "
+                + string.Join(" -> ", nesting.Append(file).Select(Describe));
+            return null;
+        }
+        nesting.Add(file);
+        try
+        {
+            return BuildNestedTemplate(file, node, path, register, out error);
+        }
+        finally
+        {
+            nesting.RemoveAt(nesting.Count - 1);
+        }
+    }
+
+    private GameObject? BuildNestedTemplate(string file, object? node, string path, bool register, out string? error)
+    {
+        error = null;
         var builder = new ObjectTreeBuilder(Describe(file), this, ObjectTreeBuilder.BuildKind.Template);
         building.Add(file);
         GameObject? go;
@@ -213,16 +280,20 @@ internal abstract class AssetSource
             return null;
         }
         if (node is IDictionary<string, object?> d && !d.ContainsKey("name")) go.Name = Path.GetFileNameWithoutExtension(file);
-        var template = new LoadedTemplate(file, go, builder.Ids) { Resolving = true };
-        templates[file] = template;
-        cache[file] = go;
+        LoadedTemplate? template = null;
+        if (register)
+        {
+            template = new LoadedTemplate(file, go, builder.Ids) { Resolving = true };
+            templates[file] = template;
+            cache[file] = go;
+        }
         try
         {
             builder.ResolveReferences();
         }
         finally
         {
-            template.Resolving = false;
+            if (template is not null) template.Resolving = false;
         }
         return go;
     }

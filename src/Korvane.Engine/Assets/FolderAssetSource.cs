@@ -1,27 +1,57 @@
 namespace Korvane.Engine;
 
-/// <summary>Asset files in a folder on disk.</summary>
+/// <summary>
+/// Asset files in a folder on disk. A confined source (a bundle) reads only what lies inside its folder once
+/// symbolic links are resolved: a link inside it to a file or folder elsewhere is no asset of it.
+/// </summary>
 internal sealed class FolderAssetSource : AssetSource
 {
-    public FolderAssetSource(string root, string displayName) : base(displayName) => Root = Path.GetFullPath(root);
+    private readonly bool confined;
+    private string? resolvedRoot;
+
+    public FolderAssetSource(string root, string displayName, bool confined = false) : base(displayName)
+    {
+        Root = Path.GetFullPath(root);
+        this.confined = confined;
+    }
 
     public string Root { get; }
 
     protected override bool FileExists(string relativePath)
     {
-        var full = AssetPaths.Combine(Root, relativePath);
+        var full = Inside(relativePath);
         return full is not null && File.Exists(full);
     }
 
     protected override byte[] ReadFile(string relativePath) =>
-        File.ReadAllBytes(AssetPaths.Combine(Root, relativePath) ?? throw new IOException("'" + relativePath + "' is outside " + DisplayName));
+        File.ReadAllBytes(Inside(relativePath) ?? throw new IOException("'" + relativePath + "' is outside " + DisplayName));
 
-    protected override string? FullPathOf(string relativePath) => AssetPaths.Combine(Root, relativePath);
+    protected override string? FullPathOf(string relativePath) => Inside(relativePath);
 
     public override IEnumerable<string> AllFiles()
     {
         if (!Directory.Exists(Root)) yield break;
-        foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        // A confined source neither lists links nor walks into linked folders (which may also loop).
+        var options = new EnumerationOptions
+        {
+            RecurseSubdirectories = true,
+            IgnoreInaccessible = true,
+            AttributesToSkip = confined ? FileAttributes.ReparsePoint : 0,
+        };
+        foreach (var file in Directory.EnumerateFiles(Root, "*", options).OrderBy(f => f, StringComparer.Ordinal))
             yield return Path.GetRelativePath(Root, file).Replace('\\', '/');
+    }
+
+    /// <summary>The full path of a file of this source, or null when it lies (or, once links are resolved, leads) outside it.</summary>
+    private string? Inside(string relativePath)
+    {
+        var full = AssetPaths.Combine(Root, relativePath);
+        if (full is null || !confined) return full;
+        var real = LocalFiles.ResolveLinks(full);
+        // A file that is not there is not there either way; asking for it does no harm.
+        if (real is null) return full;
+        resolvedRoot ??= LocalFiles.ResolveLinks(Root) ?? Root;
+        var prefix = Path.EndsInDirectorySeparator(resolvedRoot) ? resolvedRoot : resolvedRoot + Path.DirectorySeparatorChar;
+        return real.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
     }
 }

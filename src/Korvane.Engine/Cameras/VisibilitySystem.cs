@@ -30,7 +30,17 @@ public sealed class VisibilitySystem : EngineSystem
         {
             if (!renderer.IsActiveAndEnabled) continue;
             seen.Add(renderer);
-            var now = SeenByAnyCamera(renderer);
+            bool now;
+            try
+            {
+                now = SeenByAnyCamera(renderer);
+            }
+            catch (Exception ex)
+            {
+                // One broken renderer must not hide the rest, and the log says which object it is.
+                EngineLog.Exception(ex, renderer);
+                continue;
+            }
             if (now == visible.Contains(renderer)) continue;
             Change(renderer, now);
         }

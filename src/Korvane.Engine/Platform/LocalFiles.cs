@@ -6,8 +6,8 @@ namespace Korvane.Engine;
 /// <summary>
 /// File operations that a reader of the player's own files needs and the base library lacks: opening a file
 /// for reading only when it is a regular file (a pipe or a device in its place would block or never end), and
-/// flushing a folder so a rename done in it survives a power cut. On Linux both go to the system directly;
-/// elsewhere they fall back to what the base library offers.
+/// flushing a folder so a rename done in it survives a power cut, and resolving the links along a path. These
+/// go to the system directly; where it lacks them they fall back to what the base library offers.
 /// </summary>
 public static class LocalFiles
 {
@@ -70,6 +70,28 @@ public static class LocalFiles
         if (fsync(fd) != 0) throw ErrorFor(folder, Marshal.GetLastPInvokeError());
     }
 
+    /// <summary>
+    /// The absolute path with every symbolic link along it resolved, or null when it does not exist. Where the
+    /// system cannot tell, the full path as it is.
+    /// </summary>
+    public static string? ResolveLinks(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (path.Contains('\0')) return null;
+        var full = Path.GetFullPath(path);
+        if (OperatingSystem.IsWindows()) return File.Exists(full) || Directory.Exists(full) ? full : null;
+        var resolved = realpath(full, IntPtr.Zero);
+        if (resolved == IntPtr.Zero) return null;
+        try
+        {
+            return Marshal.PtrToStringUTF8(resolved);
+        }
+        finally
+        {
+            free(resolved);
+        }
+    }
+
     private static IOException ErrorFor(string path, int errno) =>
         errno == 2 ? new FileNotFoundException("'" + path + "' does not exist.", path)
             : new IOException("Could not open '" + path + "': " + Marshal.GetPInvokeErrorMessage(errno) + ".");
@@ -82,4 +104,10 @@ public static class LocalFiles
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);
+
+    [DllImport("libc")]
+    private static extern void free(IntPtr pointer);
 }

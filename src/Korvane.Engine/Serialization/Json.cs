@@ -67,13 +67,32 @@ public static partial class Json
     public static Dictionary<string, object?> ParseObject(string text) =>
         Parse(text) as Dictionary<string, object?> ?? throw new JsonException("The document's root is not a JSON object.");
 
+    /// <summary>
+    /// Converts a parsed element to plain values. A key given twice in one object, or text holding an unpaired
+    /// UTF-16 surrogate escape ("\ud800"), is a <see cref="JsonException"/> whose message starts with the JSON
+    /// path of the first such place.
+    /// </summary>
     public static object? Convert(JsonElement element)
+    {
+        try
+        {
+            return ConvertValue(element);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or DuplicateKeyException)
+        {
+            // Rare, so the path is found by a second walk instead of being built on the way for every file.
+            throw new JsonException(JsonProblems.Find(element) ?? "$: " + ex.Message, ex);
+        }
+    }
+
+    private static object? ConvertValue(JsonElement element)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.Object:
                 var dict = new Dictionary<string, object?>();
-                foreach (var p in element.EnumerateObject()) dict[p.Name] = Convert(p.Value);
+                foreach (var p in element.EnumerateObject())
+                    if (!dict.TryAdd(p.Name, ConvertValue(p.Value))) throw new DuplicateKeyException();
                 return dict;
             case JsonValueKind.Array:
                 return ConvertArray(element);
@@ -108,7 +127,7 @@ public static partial class Json
     private static object ConvertArray(JsonElement element)
     {
         var items = new List<object?>();
-        foreach (var e in element.EnumerateArray()) items.Add(Convert(e));
+        foreach (var e in element.EnumerateArray()) items.Add(ConvertValue(e));
         if (items.Count == 0) return Array.Empty<object?>();
         if (items.All(i => i is int)) return items.Select(i => (int)i!).ToArray();
         if (items.All(i => i is int or long)) return items.Select(i => System.Convert.ToInt64(i, CultureInfo.InvariantCulture)).ToArray();
@@ -116,6 +135,10 @@ public static partial class Json
         if (items.All(i => i is string)) return items.Select(i => (string)i!).ToArray();
         if (items.All(i => i is bool)) return items.Select(i => (bool)i!).ToArray();
         return items.ToArray();
+    }
+
+    private sealed class DuplicateKeyException : Exception
+    {
     }
 
     public static string Serialize(object? value, bool indented = false)

@@ -113,25 +113,25 @@ internal static class LeafReader
         if (type.IsPrimitive) return TryReadInteger(type, node, out value, ref expected);
         if (type == typeof(Vector2))
         {
-            if (!TryFloats(node, 2, 2, ["x", "y"], out var v)) return false;
+            if (!TryFloats(node, 2, 2, ["x", "y"], out var v, ref expected)) return false;
             value = new Vector2(v[0], v[1]);
             return true;
         }
         if (type == typeof(Vector3))
         {
-            if (!TryFloats(node, 3, 3, ["x", "y", "z"], out var v)) return false;
+            if (!TryFloats(node, 3, 3, ["x", "y", "z"], out var v, ref expected)) return false;
             value = new Vector3(v[0], v[1], v[2]);
             return true;
         }
         if (type == typeof(Vector4))
         {
-            if (!TryFloats(node, 4, 4, ["x", "y", "z", "w"], out var v)) return false;
+            if (!TryFloats(node, 4, 4, ["x", "y", "z", "w"], out var v, ref expected)) return false;
             value = new Vector4(v[0], v[1], v[2], v[3]);
             return true;
         }
         if (type == typeof(Quaternion))
         {
-            if (!TryFloats(node, 3, 4, ["x", "y", "z", "w"], out var v)) return false;
+            if (!TryFloats(node, 3, 4, ["x", "y", "z", "w"], out var v, ref expected)) return false;
             if (v.Length == 3)
             {
                 value = MathUtil.FromEuler(new Vector3(v[0], v[1], v[2]));
@@ -149,7 +149,7 @@ internal static class LeafReader
                 value = parsed;
                 return true;
             }
-            if (!TryFloats(node, 3, 4, ["r", "g", "b", "a"], out var v)) return false;
+            if (!TryFloats(node, 3, 4, ["r", "g", "b", "a"], out var v, ref expected)) return false;
             value = new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
             return true;
         }
@@ -273,7 +273,7 @@ internal static class LeafReader
         return true;
     }
 
-    private static bool TryFloats(object node, int min, int max, string[] keys, out float[] values)
+    private static bool TryFloats(object node, int min, int max, string[] keys, out float[] values, ref string expected)
     {
         values = Array.Empty<float>();
         if (node is IDictionary<string, object?> dict)
@@ -286,8 +286,8 @@ internal static class LeafReader
                 if (dict.TryGetValue(keys[i], out var item))
                 {
                     while (list.Count < i) list.Add(0f);
-                    if (!TryNumber(item, out var d)) return false;
-                    list.Add((float)d);
+                    if (!TryFloat(item, out var f, ref expected)) return false;
+                    list.Add(f);
                 }
                 else if (i < min) list.Add(0f);
             }
@@ -298,10 +298,18 @@ internal static class LeafReader
         if (items.Count < min || items.Count > max) return false;
         values = new float[items.Count];
         for (var i = 0; i < items.Count; i++)
-        {
-            if (!TryNumber(items[i], out var d) || double.IsNaN(d) || double.IsInfinity(d)) return false;
-            values[i] = (float)d;
-        }
+            if (!TryFloat(items[i], out values[i], ref expected)) return false;
         return true;
+    }
+
+    /// <summary>A finite number that stays finite as a float: 1e39 would become an infinity that breaks physics.</summary>
+    private static bool TryFloat(object? item, out float value, ref string expected)
+    {
+        value = 0f;
+        if (!TryNumber(item, out var d) || !double.IsFinite(d)) return false;
+        value = (float)d;
+        if (float.IsFinite(value)) return true;
+        expected += ", each number within the range of a float (about ±3.4e38)";
+        return false;
     }
 }

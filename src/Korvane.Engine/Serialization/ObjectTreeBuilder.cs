@@ -162,6 +162,12 @@ internal sealed class ObjectTreeBuilder
             Error(path, "a template instance needs the project's assets, and none are loaded");
             return null;
         }
+        if (Kind == BuildKind.Template)
+        {
+            var inPlace = Assets.BuildTemplateInPlace(assetPath, out var placeError);
+            if (inPlace is null) Error(path, placeError ?? "cannot load the template '" + assetPath + "'");
+            return inPlace;
+        }
         var template = Assets.LoadTemplate(assetPath, out var error, forInstance: true);
         if (template is null)
         {
@@ -288,6 +294,11 @@ internal sealed class ObjectTreeBuilder
             catch (Exception)
             {
                 existing = null;
+            }
+            if (value is null && existing is not null && Kind != BuildKind.Copy && SerializedFields.RefusesNull(field))
+            {
+                Warning(fieldPath, type.Name + "." + key + " can't be null; it keeps its value " + JsonKind(existing));
+                continue;
             }
             ReadValue(field.FieldType, value, fieldPath, existing, v =>
             {

@@ -13,7 +13,25 @@ internal static class SerializedFields
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldsByType = new();
     private static readonly Dictionary<Type, bool> serialisableByType = new();
+    private static readonly Dictionary<FieldInfo, bool> refusesNullByField = new();
     private static readonly object gate = new();
+
+    /// <summary>
+    /// Whether an engine field of a reference leaf type (text, a type handle) is declared unable to hold null:
+    /// the engine's own code then counts on a value there every frame.
+    /// </summary>
+    public static bool RefusesNull(FieldInfo field)
+    {
+        if (field.FieldType.IsValueType || !IsLeaf(field.FieldType) || field.DeclaringType?.Assembly != typeof(SerializedFields).Assembly)
+            return false;
+        lock (gate)
+        {
+            if (refusesNullByField.TryGetValue(field, out var cached)) return cached;
+            var refuses = new NullabilityInfoContext().Create(field).WriteState == NullabilityState.NotNull;
+            refusesNullByField[field] = refuses;
+            return refuses;
+        }
+    }
 
     public static FieldInfo[] Of(Type type)
     {

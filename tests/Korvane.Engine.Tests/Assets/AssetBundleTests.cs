@@ -142,4 +142,45 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Null(AssetBundle.LoadFromFile(file));
         Assert.Contains("not a folder or a zip archive", Assert.Single(log.Errors).Message);
     }
+
+    [Theory]
+    [InlineData("props\0")]
+    [InlineData("\0")]
+    [InlineData("a\0/../props")]
+    public void A_path_with_a_NUL_is_an_error_not_an_exception(string path)
+    {
+        Folder("props", props);
+        using var log = EngineLog.Capture();
+
+        Assert.Null(AssetBundle.LoadFromFile(Path.Combine(root, path)));
+
+        Assert.Contains("NUL", Assert.Single(log.Errors).Message);
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    public void A_link_inside_a_folder_bundle_to_anything_outside_it_is_no_asset_of_the_bundle(string linked)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var outside = Folder("outside", new Dictionary<string, string> { ["config/Secret.json"] = """{ "type": "TestSettings", "level": 99 }""" });
+        var bundleFiles = new Dictionary<string, string>(props) { ["manifest.json"] = """{ "name": "props", "assets": ["templates/Crate"] }""" };
+        var folder = Folder("props", bundleFiles);
+        if (linked == "file")
+            File.CreateSymbolicLink(Path.Combine(folder, "config", "Secret.json"), Path.Combine(outside, "config", "Secret.json"));
+        else
+            Directory.CreateSymbolicLink(Path.Combine(folder, "linked"), Path.Combine(outside, "config"));
+        var name = linked == "file" ? "config/Secret" : "linked/Secret";
+
+        var bundle = AssetBundle.LoadFromFile(folder)!;
+        using var log = EngineLog.Capture();
+
+        Assert.NotNull(bundle.LoadAsset<GameObject>("templates/Crate"));
+        // Listing the link in the manifest refuses the whole bundle, as a name that climbs out does.
+        File.WriteAllText(Path.Combine(folder, "manifest.json"), "{ \"name\": \"props2\", \"assets\": [\"" + name + "\"] }");
+        bundle.Unload(unloadAllLoadedObjects: true);
+        log.Clear();
+        Assert.Null(AssetBundle.LoadFromFile(folder));
+        Assert.Contains("the bundle has no file for", Assert.Single(log.Errors).Message);
+    }
 }

@@ -86,11 +86,14 @@ public sealed class HeadlessRunnerTests : IDisposable
     [InlineData("""{ "scenes": ["Missing"] }""", "$.scenes[0]: no scene file 'scenes/Missing.json'")]
     [InlineData("""{ "scenes": ["../outside"] }""", "leaves its root")]
     [InlineData("""{ "scenes": [] }""", "lists no scenes")]
+    [InlineData("""{ "title": "\ud800", "scenes": ["Main"] }""", "project.json: malformed file: $.title: ")]
+    [InlineData("""{ "title": "A", "scenes": ["Main"], "scenes": [] }""", "project.json: malformed file: $.scenes: ")]
     public void BrokenProjectExitsNonZero(string projectJson, string message)
     {
         Write("project.json", projectJson);
         Assert.Equal(HeadlessRunner.ExitBadProject, Run("--headless", root));
         Assert.Contains(message, errors.ToString());
+        Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     [Fact]
