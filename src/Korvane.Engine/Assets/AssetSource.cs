@@ -73,6 +73,7 @@ internal abstract class AssetSource
     /// <summary>Loads (or takes from the cache) an asset, fitted to <paramref name="expected"/> (a template stands for its component of that type).</summary>
     public EngineObject? Load(string assetPath, Type expected, out string? error)
     {
+        if (expected == typeof(AudioMixerGroup)) return LoadMixerGroup(assetPath, out error);
         var file = ResolveFile(assetPath, out error);
         if (file is null) return null;
         if (!cache.TryGetValue(file, out var asset))
@@ -102,6 +103,22 @@ internal abstract class AssetSource
         }
         error = "the asset '" + assetPath + "' is a " + Kind(asset) + ", not a " + expected.Name;
         return null;
+    }
+
+    // "audio/Main#Music": the group named after the separator, of the mixer before it.
+    private EngineObject? LoadMixerGroup(string assetPath, out string? error)
+    {
+        var cut = assetPath.LastIndexOf(AudioMixerReader.GroupSeparator);
+        if (cut < 0)
+        {
+            error = "a mixer group is named after its mixer, as \"" + assetPath + AudioMixerReader.GroupSeparator + "Music\"";
+            return null;
+        }
+        var groupName = assetPath[(cut + 1)..];
+        if (Load(assetPath[..cut], typeof(AudioMixer), out error) is not AudioMixer mixer) return null;
+        var group = AudioMixerReader.Find(mixer, groupName);
+        if (group is null) error = "the mixer '" + assetPath[..cut] + "' has no group '" + groupName + "'";
+        return group;
     }
 
     /// <summary>Loads a template. For an instance placed in another file, a template still being built or resolved is a cycle.</summary>

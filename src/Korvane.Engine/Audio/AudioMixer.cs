@@ -53,10 +53,13 @@ public sealed class AudioMixer : EngineObject
 
     public IEnumerable<string> ExposedParameters => defaults.Keys;
 
-    /// <summary>Sets an exposed parameter; false (nothing changes) when no parameter has that name or the value is not finite.</summary>
+    /// <summary>
+    /// Sets an exposed parameter; false (nothing changes) when no parameter has that name or the value is NaN
+    /// or plus infinity. Minus infinity is accepted: as a decibel level it is silence.
+    /// </summary>
     public bool SetFloat(string name, float value)
     {
-        if (name is null || !defaults.ContainsKey(name) || !float.IsFinite(value)) return false;
+        if (name is null || !defaults.ContainsKey(name) || float.IsNaN(value) || float.IsPositiveInfinity(value)) return false;
         overrides[name] = value;
         return true;
     }

@@ -37,8 +37,8 @@ internal sealed class NotedAudio : ServiceBehaviour, IAudioService
     public AudioPlayer PlayClip(AudioClip clip, AudioMixerGroup? mixerGroup, AudioSourceOptions? options) => Note(clip, null);
     public AudioPlayer PlayClip(AudioClip clip, GameObject from, AudioMixerGroup? mixerGroup, AudioSourceOptions? options) => Note(clip, from);
     public AudioPlayer PlayClip(AudioClip clip, Vector3 from, AudioMixerGroup? mixerGroup, AudioSourceOptions? options) => Note(clip, null);
-    public void PlayMusic(AudioClip clip) { }
-    public void PlayMusic(AudioClip clip, AudioMixerGroup? mixerGroup) { }
+    public void PlayMusic(AudioClip? clip) { }
+    public void PlayMusic(AudioClip? clip, AudioMixerGroup? mixerGroup) { }
     public void StopMusic() { }
     public void StopClip(AudioPlayer ap) { }
 }

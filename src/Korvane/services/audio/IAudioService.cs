@@ -37,9 +37,10 @@ public interface IAudioService : IService
 
     AudioPlayer PlayClip(AudioClip clip, Vector3 from, AudioMixerGroup? mixerGroup, AudioSourceOptions? options);
 
-    void PlayMusic(AudioClip clip);
+    /// <summary>Fades the current music out and a new music player in; without a clip the new player stays silent.</summary>
+    void PlayMusic(AudioClip? clip);
 
-    void PlayMusic(AudioClip clip, AudioMixerGroup? mixerGroup);
+    void PlayMusic(AudioClip? clip, AudioMixerGroup? mixerGroup);
 
     void StopMusic();
 
