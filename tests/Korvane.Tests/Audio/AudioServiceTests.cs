@@ -33,7 +33,7 @@ public sealed class AudioServiceTests : IDisposable
 
         Run(0.2);
         Assert.Equal(0f, audio.Level("Music"));
-        Assert.Equal(0f, service.MusicVolume);
+        Assert.Equal(0f, audio.Level("VO"));
 
         Run(0.1);
         Assert.Equal(-5f, audio.Level("Music"));
@@ -42,6 +42,19 @@ public sealed class AudioServiceTests : IDisposable
         Assert.Equal((1f, 1f, 0.5f), (service.MusicVolume, service.FXVolume, service.VOVolume));
         Assert.Equal(1f, Preferences.GetFloat("MusicVolume"));
         Assert.Equal(1f, Preferences.GetFloat("SFXVolume"));
+    }
+
+    [Fact]
+    public void Before_the_restore_the_volumes_read_as_stored_so_writing_a_read_value_back_keeps_the_saved_volume()
+    {
+        Preferences.SetFloat("MusicVolume", 0.3f);
+        var service = audio.Start();
+
+        Assert.Equal((0.3f, 1f, 1f), (service.MusicVolume, service.FXVolume, service.VOVolume));
+        service.MusicVolume = service.MusicVolume;
+        Run(0.3);
+        Assert.Equal(0.3f, Preferences.GetFloat("MusicVolume"));
+        Assert.Equal(AudioService.MixerLevel(0.3f), audio.Level("Music"));
     }
 
     [Theory]

@@ -158,6 +158,11 @@ public class AudioService : ServiceBehaviour, IAudioService
 
     public virtual void Initialize(Conductor conductor)
     {
+        // Readers before the restore (a bound slider, say) see the stored volumes, not 0: a slider writing
+        // back a 0 it was shown would wipe the player's saved volume at every start.
+        _musicVolume = StoredVolume(musicGroupName);
+        _fxVolume = StoredVolume(sfxGroupName);
+        _voVolume = StoredVolume(voGroupName);
         StartCoroutine(RestoreVolumes());
         _activeAudioPlayers = new List<AudioPlayer>();
         _activeBackgroundMusicPlayers = new List<AudioPlayer>();
@@ -258,10 +263,12 @@ public class AudioService : ServiceBehaviour, IAudioService
     private IEnumerator RestoreVolumes()
     {
         yield return new WaitForSeconds(RestoreDelay);
-        MusicVolume = Preferences.GetFloat(musicGroupName + "Volume", 1f);
-        FXVolume = Preferences.GetFloat(sfxGroupName + "Volume", 1f);
-        VOVolume = Preferences.GetFloat(voGroupName + "Volume", 1f);
+        MusicVolume = StoredVolume(musicGroupName);
+        FXVolume = StoredVolume(sfxGroupName);
+        VOVolume = StoredVolume(voGroupName);
     }
+
+    private static float StoredVolume(string group) => Preferences.GetFloat(group + "Volume", 1f);
 
     /// <summary>One frame's share of a fade; without a positive fade time the fade is done at its first step.</summary>
     private float FadeStep() => crossfadeWait > 0f ? Time.DeltaTime / crossfadeWait : float.PositiveInfinity;
