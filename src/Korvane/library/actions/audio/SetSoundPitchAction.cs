@@ -16,14 +16,6 @@ public class SetSoundPitchAction : SoundRampAction
 
     protected override void WriteSetting(AudioSource source, float value) => source.Pitch = value;
 
-    public override List<ValidationResult> Validate()
-    {
-        var results = base.Validate();
-        foreach (var field in new[] { "target", "pitch", "duration" }) results.AddRange(ValidateField(field));
-        if (target is not null && target.type == VUKTargetType.None)
-            results.Add(ValidationResult.Warning(this, "target", "No target is specified, so nothing will happen."));
-        if (pitch is not null && (pitch.value < -3f || pitch.value > 3f))
-            results.Add(ValidationResult.Warning(this, "pitch", "Pitch value must be between -3 and 3."));
-        return results;
-    }
+    public override List<ValidationResult> Validate() =>
+        ValidateRamp("pitch", "No target is specified, so nothing will happen.", -3f, 3f, "Pitch value must be between -3 and 3.");
 }

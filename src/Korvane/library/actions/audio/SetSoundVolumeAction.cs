@@ -16,14 +16,6 @@ public class SetSoundVolumeAction : SoundRampAction
 
     protected override void WriteSetting(AudioSource source, float value) => source.Volume = value;
 
-    public override List<ValidationResult> Validate()
-    {
-        var results = base.Validate();
-        foreach (var field in new[] { "target", "volume", "duration" }) results.AddRange(ValidateField(field));
-        if (target is not null && target.type == VUKTargetType.None)
-            results.Add(ValidationResult.Warning(this, "target", "No targets are specified, nothing will happen."));
-        if (volume is not null && (volume.value < 0f || volume.value > 1f))
-            results.Add(ValidationResult.Warning(this, "volume", SetGameVolumeAction.VolumeRange));
-        return results;
-    }
+    public override List<ValidationResult> Validate() =>
+        ValidateRamp("volume", "No targets are specified, nothing will happen.", 0f, 1f, SetGameVolumeAction.VolumeRange);
 }

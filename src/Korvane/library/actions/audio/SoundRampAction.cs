@@ -31,6 +31,21 @@ public abstract class SoundRampAction : VUKYieldAction
 
     protected abstract void WriteSetting(AudioSource source, float value);
 
+    /// <summary>
+    /// The checks both ramps make: their fields by name, a target, and the value's own constant within its
+    /// range (read whether or not the value refers to a variable).
+    /// </summary>
+    protected List<ValidationResult> ValidateRamp(string valueField, string noTarget, float min, float max, string outOfRange)
+    {
+        var results = base.Validate();
+        foreach (var field in new[] { "target", valueField, "duration" }) results.AddRange(ValidateField(field));
+        if (target is not null && target.type == VUKTargetType.None)
+            results.Add(ValidationResult.Warning(this, "target", noTarget));
+        if (Goal is { } goal && (goal.value < min || goal.value > max))
+            results.Add(ValidationResult.Warning(this, valueField, outOfRange));
+        return results;
+    }
+
     /// <summary>How far along the ramp is after <paramref name="elapsed"/> seconds, both ends clamped to 0..1.</summary>
     public static float Fraction(AnimationCurve? curve, double elapsed, float length)
     {
