@@ -9,7 +9,7 @@ namespace Korvane.VUK.Values;
 public class BindingEventSubscription<T> : EventSubscription
 {
     /// <summary>The bound typed value; none once unsubscribed.</summary>
-    public VUKValue<T>? value;
+    private VUKValue<T>? value;
 
     public BindingEventSubscription(Action<VUKEvent>? cb, bool one, string? eName, VUKValue<T> mgr)
         : base(cb, one, eName, null)

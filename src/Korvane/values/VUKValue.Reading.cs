@@ -48,6 +48,8 @@ public partial class VUKValue<T>
         TryBindData(context, null);
         // What the binding stored, or what was written since, is the value now.
         if (didBindData) return value;
+        // A bound list data source serves the items itself; the list value asks it, not the local list.
+        if (dataSource is not null && holder is null) return LocalValue();
         if (holder is not null) return GetCoercedValue(holder[referenceName], context);
         EngineLog.Warning("No namespace found on " + first.Name + " for " + referenceName + ".", first);
         return LocalValue();

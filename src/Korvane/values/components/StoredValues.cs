@@ -41,6 +41,9 @@ internal static class StoredValues
                 return Tagged(tagged, "Quaternion", new[] { Number(q.X), Number(q.Y), Number(q.Z), Number(q.W) });
             case Color c:
                 return Tagged(tagged, "Color", new[] { Number(c.R), Number(c.G), Number(c.B), Number(c.A) });
+            case LayerMask mask:
+                // The 32 layer bits as one integer.
+                return tagged ? Tag("LayerMask", mask.Value) : mask.Value;
             case GameObject obj:
                 return new Dictionary<string, object?> { ["object"] = ScenePath(obj) };
             case EngineObject asset:
@@ -108,6 +111,7 @@ internal static class StoredValues
             return stored is string digits && decimal.TryParse(digits, NumberStyles.Number, CultureInfo.InvariantCulture, out var m) ? m : throw Mismatch(stored, type, entry);
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || type == typeof(Color))
             return Composite(stored, type, entry);
+        if (type == typeof(LayerMask)) return stored is int bits ? new LayerMask(bits) : throw Mismatch(stored, type, entry);
         if (typeof(EngineObject).IsAssignableFrom(type)) return DecodeObject(stored, type, entry);
         if (ListElement(type) is { } element && stored is IList items)
         {
@@ -117,6 +121,35 @@ internal static class StoredValues
         }
         throw Mismatch(stored, type, entry);
     }
+
+    /// <summary>
+    /// A saved array read back as a list of T, item by item by the forms <see cref="Encode"/> writes; none when
+    /// the saved value is no array, or an array of one JSON type that is not the saved form of a T (whole
+    /// numbers for floats, say). An array of mixed items is taken item by item, and the first that is no T
+    /// fails the whole read.
+    /// </summary>
+    /// <exception cref="InvalidCastException">An item of a mixed array is no T.</exception>
+    public static List<T>? DecodeList<T>(object? stored, string entry)
+    {
+        if (stored is not IList items || stored is string) return null;
+        var itemType = stored.GetType() is { IsArray: true } arrayType ? arrayType.GetElementType() : ListElement(stored.GetType());
+        if (itemType is not null && itemType != typeof(object) && !IsSavedFormOf(itemType, typeof(T))) return null;
+        var list = new List<T>(items.Count);
+        foreach (var item in items)
+        {
+            if (item is null && typeof(T).IsValueType)
+                throw new InvalidCastException("The saved list of '" + entry + "' holds an empty item, but a " + typeof(T).Name + " cannot be none.");
+            list.Add((T)Decode(item, typeof(T), entry)!);
+        }
+        return list;
+    }
+
+    /// <summary>Whether items of one JSON type are how a T is saved.</summary>
+    private static bool IsSavedFormOf(Type saved, Type type) =>
+        type == typeof(object) || saved == type ||
+        (saved == typeof(double) && (type == typeof(float))) ||
+        (saved == typeof(int) && type == typeof(LayerMask)) ||
+        (saved == typeof(string) && type == typeof(decimal));
 
     private static object? DecodeUntyped(object stored, string entry)
     {
@@ -137,6 +170,7 @@ internal static class StoredValues
             "Vector3" => typeof(Vector3),
             "Quaternion" => typeof(Quaternion),
             "Color" => typeof(Color),
+            "LayerMask" => typeof(LayerMask),
             _ => throw new InvalidCastException("The saved value of '" + entry + "' has the unknown kind " + kind + "."),
         };
         return Decode(value, type, entry);

@@ -46,12 +46,17 @@ public class VUKGenericValueComponent<T> : VUKCustomValueComponent<T>
     /// <exception cref="ArgumentNullException">No state.</exception>
     /// <exception cref="KeyNotFoundException">The state has no "value".</exception>
     /// <exception cref="InvalidCastException">The saved value is no T.</exception>
-    public override void SetState(IStorageService service, Dictionary<string, object?>? state)
+    public override void SetState(IStorageService service, Dictionary<string, object?>? state) => value = Restore(SavedValue(state));
+
+    /// <summary>The "value" entry of a saved state.</summary>
+    /// <exception cref="ArgumentNullException">No state.</exception>
+    /// <exception cref="KeyNotFoundException">The state has no "value".</exception>
+    protected object? SavedValue(Dictionary<string, object?>? state)
     {
         ArgumentNullException.ThrowIfNull(state);
         if (!state.TryGetValue("value", out var stored))
             throw new KeyNotFoundException("The saved entry of '" + GameObject.Name + "' has no \"value\".");
-        value = Restore(stored);
+        return stored;
     }
 
     /// <summary>The saved form read back as a T.</summary>

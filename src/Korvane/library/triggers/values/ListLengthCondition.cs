@@ -26,8 +26,8 @@ public abstract class ListLengthCondition<T, V> : VUKCondition where V : VUKList
 
     public override Deferred DoCheck(VUKContext context, List<GameObject> newTargets)
     {
-        // No list at all counts as an empty one.
-        var a = targetValue?.GetValue(context)?.Count ?? 0;
+        // Counted by the list value, so a list component or a bound data source answers for itself; no list counts 0.
+        var a = targetValue?.Count(context) ?? 0;
         var b = comparisonValue?.GetValue(context) ?? 0;
         var held = ValueComparison.ByDifference(comparisonType, a, b, () => range?.GetValue(context) ?? 0, this);
         if (held) ValueComparison.AddReferenceTargets(targetValue?.referenceTarget, context, newTargets);

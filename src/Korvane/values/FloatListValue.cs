@@ -1,0 +1,18 @@
+using Korvane.VUK;
+
+namespace Korvane.VUK.Values;
+
+[Serializable]
+public class FloatListValue : VUKListValue<float>
+{
+    public FloatListValue()
+    {
+    }
+
+    public FloatListValue(VUKTargetType targetType) : base(targetType)
+    {
+    }
+
+    /// <summary>A list value read before it holds a list gets a new empty one.</summary>
+    protected override void InitializeValue() => value = new List<float>();
+}

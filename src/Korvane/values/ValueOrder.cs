@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Korvane.VUK.Values;
+
+/// <summary>
+/// The default comparison of values that sorting uses: none before anything, two texts in the current
+/// culture's order, otherwise the first value's own order. Values without a common order fail as soon as
+/// two different ones meet; equal values always compare equal, so a list of one kind of item never fails.
+/// </summary>
+internal static class ValueOrder
+{
+    public static int Compare(object? x, object? y)
+    {
+        if (ReferenceEquals(x, y)) return 0;
+        if (x is null) return -1;
+        if (y is null) return 1;
+        if (x is string a && y is string b) return string.Compare(a, b, CultureInfo.CurrentCulture, CompareOptions.None);
+        if (x is IComparable comparable && x.GetType() == y.GetType()) return comparable.CompareTo(y);
+        if (x.Equals(y)) return 0;
+        throw Unordered(x, y);
+    }
+
+    /// <summary>The same comparison for values of one static type, without boxing where the type has its own order.</summary>
+    public static int Compare<TValue>(TValue x, TValue y)
+    {
+        if (typeof(TValue) == typeof(string))
+            return string.Compare((string?)(object?)x, (string?)(object?)y, CultureInfo.CurrentCulture, CompareOptions.None);
+        if (typeof(TValue).IsValueType && typeof(IComparable<TValue>).IsAssignableFrom(typeof(TValue)))
+            return Comparer<TValue>.Default.Compare(x, y);
+        return Compare((object?)x, (object?)y);
+    }
+
+    public static InvalidOperationException Unordered(object x, object y) =>
+        new("A " + x.GetType().FullName + " and a " + y.GetType().FullName + " have no order to sort them by.");
+}

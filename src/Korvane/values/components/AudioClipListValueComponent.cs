@@ -1,0 +1,11 @@
+using Korvane.Engine;
+
+namespace Korvane.VUK.Values;
+
+/// <summary>A stored list of audio clips below a value holder.</summary>
+public class AudioClipListValueComponent : VUKGenericListValueComponent<AudioClip>
+{
+    public AudioClipListValueComponent()
+    {
+    }
+}
