@@ -101,6 +101,8 @@ internal static class ObjectCopier
             }
         }
         if (SerializedFields.IsLeaf(declared)) return value;
+        // An untyped field: a number, text or flag is copied as it is; any other content is shared by the copy.
+        if (declared == typeof(object)) return value;
         var element = SerializedFields.ElementType(declared);
         if (element is not null)
         {

@@ -312,6 +312,32 @@ internal sealed class ObjectTreeBuilder
     /// Converts <paramref name="node"/> to <paramref name="type"/> and hands it to <paramref name="assign"/>,
     /// now for plain values or after the second pass for references. On error, logs and assigns nothing.
     /// </summary>
+    /// <summary>
+    /// An untyped field: a whole number reads as a 32-bit integer (64-bit when larger), a fraction as a float,
+    /// texts, true and false as themselves, and a reference as the object or asset. A copy takes its content as it is.
+    /// </summary>
+    private void ReadUntyped(object? node, string path, Action<object?> assign)
+    {
+        if (Kind == BuildKind.Copy)
+        {
+            assign(node);
+            return;
+        }
+        switch (node)
+        {
+            case null or bool or int or long or string:
+                assign(node);
+                return;
+            case double d:
+                assign((float)d);
+                return;
+            case IDictionary<string, object?> refNode when refNode.ContainsKey("ref") || refNode.ContainsKey("asset"):
+                ReadValue(typeof(EngineObject), node, path, null, assign);
+                return;
+        }
+        Error(path, "expected a number, a text, true, false, a reference or null, found " + JsonKind(node));
+    }
+
     public void ReadValue(Type type, object? node, string path, object? existing, Action<object?> assign)
     {
         if (node is DirectReference direct)
@@ -327,6 +353,11 @@ internal sealed class ObjectTreeBuilder
         if (node is CopyReference)
         {
             pending.Add(new PendingReference(type, node, path, assign));
+            return;
+        }
+        if (type == typeof(object))
+        {
+            ReadUntyped(node, path, assign);
             return;
         }
         if (typeof(EngineObject).IsAssignableFrom(type))

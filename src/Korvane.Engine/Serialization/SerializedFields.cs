@@ -72,7 +72,10 @@ internal static class SerializedFields
         if (f.IsStatic || f.IsInitOnly || f.IsLiteral) return false;
         if (f.Name.Contains('<')) return false; // compiler-generated backing fields
         if (f.IsDefined(typeof(NonSerializedFieldAttribute), true) || f.IsDefined(typeof(NonSerializedAttribute), true)) return false;
-        if (!f.IsPublic && !f.IsDefined(typeof(SerializeFieldAttribute), true)) return false;
+        var marked = f.IsDefined(typeof(SerializeFieldAttribute), true);
+        if (!f.IsPublic && !marked) return false;
+        // An untyped field is saved only on request: most hold run-time state that no file could describe.
+        if (f.FieldType == typeof(object)) return marked;
         return IsSerialisable(f.FieldType);
     }
 

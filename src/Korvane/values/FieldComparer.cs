@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Linq.Expressions;
 using System.Reflection;
@@ -8,13 +9,14 @@ namespace Korvane.VUK.Values;
 /// Orders items by the value of a public field (or, without one, a public property) of the given name,
 /// case-sensitive; the field wins over a property of the same name. Items of different run-time types order
 /// by their full type names; missing items come first; a type without such a member leaves its items equal.
-/// Members are looked up once per run-time type and compared through compiled accessors.
+/// Members are looked up once per run-time type and name, and compared through compiled accessors.
 /// </summary>
 public class FieldComparer<T> : IComparer<T>
 {
     private readonly string sortField;
 
-    private readonly Dictionary<Type, Func<T, T, int>?> byType = new();
+    // Compiled once per run-time type and member name for the life of the program.
+    private static readonly ConcurrentDictionary<(Type type, string member), Func<T, T, int>?> compiled = new();
 
     // The last type asked for: sorting a list of one kind of item looks nothing up after the first pair.
     private Type? lastType;
@@ -35,17 +37,13 @@ public class FieldComparer<T> : IComparer<T>
             return string.Compare(type.FullName, other.FullName, CultureInfo.CurrentCulture, CompareOptions.None);
         if (type != lastType)
         {
-            if (!byType.TryGetValue(type, out lastComparison))
-            {
-                lastComparison = MakeComparison(type);
-                byType[type] = lastComparison;
-            }
+            lastComparison = compiled.GetOrAdd((type, sortField), static key => MakeComparison(key.type, key.member));
             lastType = type;
         }
         return lastComparison is null ? 0 : lastComparison(x, y);
     }
 
-    private Func<T, T, int>? MakeComparison(Type type)
+    private static Func<T, T, int>? MakeComparison(Type type, string sortField)
     {
         MemberInfo? member = type.GetField(sortField, BindingFlags.Public | BindingFlags.Instance);
         Type memberType;

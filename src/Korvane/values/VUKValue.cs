@@ -25,7 +25,7 @@ public partial class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
     public BindingCheckFrequency bindingCheckFrequency = BindingCheckFrequency.TwicePerSecond;
 
     /// <summary>The local value: the value itself when there is no reference, the fallback otherwise.</summary>
-    public T value = default!;
+    [SerializeField] public T value = default!;
 
     /// <summary>The holder that keeps this value as a variable.</summary>
     protected ValueHolder? nspace;

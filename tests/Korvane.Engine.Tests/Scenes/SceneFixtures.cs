@@ -88,3 +88,10 @@ public static class SecondKind
     {
     }
 }
+
+/// <summary>Untyped fields: one that asks to be saved, and a public one that does not.</summary>
+public sealed class UntypedFields : Component
+{
+    [SerializeField] public object? anything;
+    public object? runtimeState = "ctor";
+}

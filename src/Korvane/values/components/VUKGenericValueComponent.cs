@@ -1,3 +1,4 @@
+using Korvane.Engine;
 using Korvane.Players;
 using Korvane.Storage;
 using Korvane.VUK;
@@ -11,7 +12,7 @@ namespace Korvane.VUK.Values;
 public class VUKGenericValueComponent<T> : VUKCustomValueComponent<T>
 {
     /// <summary>The stored value.</summary>
-    public T value = default!;
+    [SerializeField] public T value = default!;
 
     public ValueReplicationType replicationType = ValueReplicationType.None;
 
