@@ -5,31 +5,30 @@ using Korvane.VUK;
 namespace Korvane.Benchmarks;
 
 /// <summary>
-/// One named event fired to N subscribers, against N plain delegate calls. The bus should cost the event
-/// and its context per firing and nothing per subscriber.
+/// One named event fired to ten subscribers, on an object's bus and on the global bus, against a C# multicast
+/// delegate with the same ten handlers. The bus should cost the event and its context per firing and little
+/// per subscriber.
 /// </summary>
 [MemoryDiagnoser]
 public class EventBusBenchmarks
 {
+    private const int Subscribers = 10;
+
     private VUKEventManager bus = null!;
-    private Action<VUKEvent>[] delegates = null!;
+    private Action<VUKEvent> multicast = null!;
     private VUKEvent evt = null!;
     private VUKContext context = null!;
     private int counter;
-
-    [Params(1, 10, 100)]
-    public int Subscribers { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         EngineLoop.Reset();
         bus = new GameObject("Bus").AddComponent<VUKEventManager>();
-        delegates = new Action<VUKEvent>[Subscribers];
         for (var i = 0; i < Subscribers; i++)
         {
             Action<VUKEvent> callback = _ => counter++;
-            delegates[i] = callback;
+            multicast += callback;
             bus.Subscribe("Hit", callback);
             VUKEventManager.SubscribeGlobal("Hit", callback);
         }
@@ -38,10 +37,9 @@ public class EventBusBenchmarks
     }
 
     [Benchmark(Baseline = true)]
-    public int PlainDelegates()
+    public int MulticastDelegate()
     {
-        var list = delegates;
-        for (var i = 0; i < list.Length; i++) list[i](evt);
+        multicast(evt);
         return counter;
     }
 

@@ -10,16 +10,29 @@ namespace Korvane.VUK;
 public class VUKContext
 {
     public GameObject? owner;
-    public List<GameObject> targets;
-    public Dictionary<string, IVUKValue> scope;
+
+    // Most contexts (one per event firing, for a start) are never given a target or a variable, so both
+    // collections are made on first use.
+    private List<GameObject>? targetList;
+    private Dictionary<string, IVUKValue>? scopeTable;
+
+    public List<GameObject> targets
+    {
+        get => targetList ??= new List<GameObject>();
+        set => targetList = value;
+    }
+
+    public Dictionary<string, IVUKValue> scope
+    {
+        get => scopeTable ??= new Dictionary<string, IVUKValue>();
+        set => scopeTable = value;
+    }
 
     /// <summary>Stands for the player in this run. Never carried into a derived context.</summary>
     public GameObject? overridePlayer;
 
     public VUKContext()
     {
-        targets = new List<GameObject>();
-        scope = new Dictionary<string, IVUKValue>();
     }
 
     public VUKContext(GameObject? owner) : this()
@@ -35,8 +48,8 @@ public class VUKContext
     public VUKContext(VUKContext? context, GameObject? owner)
     {
         this.owner = owner;
-        targets = context is null ? new List<GameObject>() : new List<GameObject>(context.targets);
-        scope = CopyScope(context);
+        targetList = context?.targetList is { } copied ? new List<GameObject>(copied) : null;
+        scopeTable = CopyScope(context);
     }
 
     /// <summary>Shares the given target list, so later changes to it are seen here.</summary>
@@ -47,16 +60,15 @@ public class VUKContext
     public VUKContext(VUKContext? context, GameObject? owner, List<GameObject>? newTargets)
     {
         this.owner = owner;
-        targets = newTargets ?? new List<GameObject>();
-        scope = CopyScope(context);
+        targetList = newTargets;
+        scopeTable = CopyScope(context);
     }
 
     /// <summary>Copies the given targets, so later changes to that list are not seen here.</summary>
     public VUKContext(GameObject? owner, IEnumerable<GameObject>? targets)
     {
         this.owner = owner;
-        this.targets = targets is null ? new List<GameObject>() : new List<GameObject>(targets);
-        scope = new Dictionary<string, IVUKValue>();
+        targetList = targets is null ? null : new List<GameObject>(targets);
     }
 
     /// <summary>Calls <paramref name="callback"/> with each target; targets it appends are visited too.</summary>
@@ -66,6 +78,6 @@ public class VUKContext
         for (var i = 0; i < targets.Count; i++) callback(targets[i]);
     }
 
-    private static Dictionary<string, IVUKValue> CopyScope(VUKContext? context) =>
-        context is null ? new Dictionary<string, IVUKValue>() : new Dictionary<string, IVUKValue>(context.scope);
+    private static Dictionary<string, IVUKValue>? CopyScope(VUKContext? context) =>
+        context?.scopeTable is { } copied ? new Dictionary<string, IVUKValue>(copied) : null;
 }

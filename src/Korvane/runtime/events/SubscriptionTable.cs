@@ -1,4 +1,3 @@
-using System.Buffers;
 using Korvane.Engine;
 
 namespace Korvane.VUK;
@@ -9,7 +8,7 @@ namespace Korvane.VUK;
 /// </summary>
 internal sealed class SubscriptionTable
 {
-    private readonly Dictionary<string, List<EventSubscription>> lists = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Subscriptions> lists = new(StringComparer.Ordinal);
 
     /// <summary>Global tables keep a name once added; object tables drop a name whose list empties.</summary>
     private readonly bool keepEmptyNames;
@@ -29,7 +28,7 @@ internal sealed class SubscriptionTable
 
     /// <summary>The live list of a name, or null; callers must not change it.</summary>
     public IReadOnlyList<EventSubscription>? Get(string eventName) =>
-        lists.TryGetValue(eventName, out var list) ? list : null;
+        lists.TryGetValue(eventName, out var entry) ? entry.List : null;
 
     /// <summary>Adds a new subscription of <paramref name="callback"/> held by <paramref name="manager"/> (null for the global bus).</summary>
     public EventSubscription Subscribe(string eventName, Action<VUKEvent> callback, bool once, IVUKEventManager? manager)
@@ -41,25 +40,19 @@ internal sealed class SubscriptionTable
 
     public void Add(string eventName, EventSubscription subscription)
     {
-        if (!lists.TryGetValue(eventName, out var list))
+        if (!lists.TryGetValue(eventName, out var entry))
         {
-            list = new List<EventSubscription>();
-            lists.Add(eventName, list);
+            entry = new Subscriptions();
+            lists.Add(eventName, entry);
         }
-        list.Add(subscription);
+        entry.Add(subscription);
     }
 
     public void Remove(string eventName, EventSubscription? subscription)
     {
-        if (!lists.TryGetValue(eventName, out var list)) return;
-        for (var i = 0; i < list.Count; i++)
-        {
-            // By identity: a subclass that redefines equality must not remove someone else's handle.
-            if (!ReferenceEquals(list[i], subscription)) continue;
-            list.RemoveAt(i);
-            break;
-        }
-        if (list.Count == 0 && !keepEmptyNames) lists.Remove(eventName);
+        if (!lists.TryGetValue(eventName, out var entry)) return;
+        entry.Remove(subscription);
+        if (entry.List.Count == 0 && !keepEmptyNames) lists.Remove(eventName);
     }
 
     public void Clear() => lists.Clear();
@@ -69,44 +62,75 @@ internal sealed class SubscriptionTable
     /// once-only subscriptions that were called, for the caller to remove through its own unsubscribe, or null.
     /// </summary>
     public List<EventSubscription>? Fire(string eventName, GameObject? source, object? data, VUKContext? context) =>
-        lists.TryGetValue(eventName, out var list) ? Dispatch(list, new VUKEvent(source, eventName, data, context), source) : null;
+        lists.TryGetValue(eventName, out var entry) ? Dispatch(entry, new VUKEvent(source, eventName, data, context), source) : null;
+
+    /// <summary>
+    /// Like <see cref="Fire"/>, with a new context owned by <paramref name="contextOwner"/> made only when the name
+    /// has a list: nobody would ever see the context of a firing that reaches no one.
+    /// </summary>
+    public List<EventSubscription>? FireWithNewContext(string eventName, GameObject? source, object? data, GameObject? contextOwner) =>
+        lists.TryGetValue(eventName, out var entry)
+            ? Dispatch(entry, new VUKEvent(source, eventName, data, new VUKContext(contextOwner)), source)
+            : null;
 
     /// <summary>
     /// Calls every subscription of the name as it stood when the firing began. A failing callback is
     /// logged against <paramref name="logContext"/> and the others still run. Returns the once-only
     /// subscriptions that were called, for the caller to remove through its own unsubscribe, or null.
     /// </summary>
-    private static List<EventSubscription>? Dispatch(IReadOnlyList<EventSubscription> list, VUKEvent evt, EngineObject? logContext)
+    private static List<EventSubscription>? Dispatch(Subscriptions entry, VUKEvent evt, EngineObject? logContext)
     {
-        var count = list.Count;
-        if (count == 0) return null;
-        // A rented snapshot keeps firing free of allocations beyond the event itself.
-        var snapshot = ArrayPool<EventSubscription>.Shared.Rent(count);
+        // The snapshot is never changed once handed out: a change to the list makes the next firing take a new one.
+        var snapshot = entry.Snapshot();
         List<EventSubscription>? toRemove = null;
-        try
+        var i = 0;
+        while (i < snapshot.Length)
         {
-            for (var i = 0; i < count; i++) snapshot[i] = list[i];
-            for (var i = 0; i < count; i++)
+            // One guarded loop per firing; after a failing callback it resumes with the next one.
+            try
             {
-                var subscription = snapshot[i];
-                var callback = subscription.callback;
-                if (callback is null) continue;
-                if (subscription.once) (toRemove ??= new List<EventSubscription>()).Add(subscription);
-                try
+                for (; i < snapshot.Length; i++)
                 {
+                    var subscription = snapshot[i];
+                    var callback = subscription.callback;
+                    if (callback is null) continue;
+                    if (subscription.once) (toRemove ??= new List<EventSubscription>()).Add(subscription);
                     callback(evt);
                 }
-                catch (Exception ex)
-                {
-                    EngineLog.Exception(ex, logContext);
-                }
+            }
+            catch (Exception ex)
+            {
+                i++;
+                EngineLog.Exception(ex, logContext);
             }
         }
-        finally
-        {
-            Array.Clear(snapshot, 0, count);
-            ArrayPool<EventSubscription>.Shared.Return(snapshot);
-        }
         return toRemove;
+    }
+
+    /// <summary>One name's subscriptions, with the array that firings walk, copied again only after a change.</summary>
+    private sealed class Subscriptions
+    {
+        public readonly List<EventSubscription> List = new();
+        private EventSubscription[]? snapshot;
+
+        public void Add(EventSubscription subscription)
+        {
+            List.Add(subscription);
+            snapshot = null;
+        }
+
+        public void Remove(EventSubscription? subscription)
+        {
+            for (var i = 0; i < List.Count; i++)
+            {
+                // By identity: a subclass that redefines equality must not remove someone else's handle.
+                if (!ReferenceEquals(List[i], subscription)) continue;
+                List.RemoveAt(i);
+                snapshot = null;
+                return;
+            }
+        }
+
+        public EventSubscription[] Snapshot() => snapshot ??= List.ToArray();
     }
 }

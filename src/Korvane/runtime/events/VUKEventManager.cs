@@ -36,14 +36,17 @@ public partial class VUKEventManager : VUKComponent, IVUKEventManager
 
     public virtual void FireEvent(string eventName, object? data)
     {
-        // Nobody would ever see the context of a firing that reaches no one.
-        if (!callbacks.Contains(eventName)) return;
-        FireEvent(eventName, data, new VUKContext(GameObject));
+        var owner = GameObject;
+        RemoveOnceOnly(eventName, callbacks.FireWithNewContext(eventName, owner, data, owner));
     }
 
     public virtual void FireEvent(string eventName, object? data, VUKContext? context)
     {
-        var toRemove = callbacks.Fire(eventName, GameObject, data, context);
+        RemoveOnceOnly(eventName, callbacks.Fire(eventName, GameObject, data, context));
+    }
+
+    private void RemoveOnceOnly(string eventName, List<EventSubscription>? toRemove)
+    {
         if (toRemove is null) return;
         foreach (var subscription in toRemove) Unsubscribe(eventName, subscription);
     }
@@ -56,13 +59,16 @@ public partial class VUKEventManager : VUKComponent, IVUKEventManager
 
     public static void FireGlobalEvent(GameObject? source, string eventName, object? data)
     {
-        if (!globalCallbacks.Contains(eventName)) return;
-        FireGlobalEvent(source, eventName, data, new VUKContext(source));
+        RemoveOnceOnlyGlobal(eventName, globalCallbacks.FireWithNewContext(eventName, source, data, source));
     }
 
     public static void FireGlobalEvent(GameObject? source, string eventName, object? data, VUKContext? context)
     {
-        var toRemove = globalCallbacks.Fire(eventName, source, data, context);
+        RemoveOnceOnlyGlobal(eventName, globalCallbacks.Fire(eventName, source, data, context));
+    }
+
+    private static void RemoveOnceOnlyGlobal(string eventName, List<EventSubscription>? toRemove)
+    {
         if (toRemove is null) return;
         foreach (var subscription in toRemove) UnsubscribeGlobal(eventName, subscription);
     }

@@ -143,6 +143,28 @@ public class EventBusTests
         Assert.Contains("second failed", error.Message);
     }
 
+    [Theory]
+    [InlineData("xab")]
+    [InlineData("abx")]
+    [InlineData("xxaxbx")]
+    [InlineData("xxx")]
+    public void Every_callback_after_any_number_of_throwing_ones_still_runs_once_in_order(string pattern)
+    {
+        using var log = EngineLog.Capture();
+        foreach (var label in pattern)
+        {
+            if (label == 'x') bus.Subscribe("Hit", _ => { calls.Add("x"); throw new InvalidOperationException("x"); });
+            else bus.Subscribe("Hit", Record(label.ToString()));
+        }
+
+        bus.FireEvent("Hit", null);
+        bus.FireEvent("Hit", null);
+
+        var once = pattern.Select(c => c.ToString()).ToArray();
+        Assert.Equal(once.Concat(once), calls);
+        Assert.Equal(2 * pattern.Count(c => c == 'x'), log.Errors.Count());
+    }
+
     [Fact]
     public void An_object_bus_drops_an_emptied_name_while_the_global_bus_keeps_it()
     {
