@@ -179,6 +179,25 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void SelectedButtonStillLightsUpUnderThePointer()
+    {
+        var image = UIRig.Image("Button", rig.Canvas, 0, 0, 100, 100);
+        var button = image.GameObject.AddComponent<Button>();
+        button.Colors.FadeDuration = 0f;
+        EngineLoop.Step();
+        UIRig.Click(new Vector2(50, 50));
+        Assert.Equal(rig.EventSystem.CurrentSelectedGameObject, image.GameObject);
+        Assert.Equal(SelectionState.Highlighted, button.CurrentSelectionState);
+        Assert.Equal(button.Colors.HighlightedColor, image.TintColor);
+
+        UIRig.MoveTo(new Vector2(400, 400));
+        Assert.Equal(SelectionState.Selected, button.CurrentSelectionState);
+        Assert.Equal(button.Colors.SelectedColor, image.TintColor);
+        UIRig.MoveTo(new Vector2(50, 50));
+        Assert.Equal(SelectionState.Highlighted, button.CurrentSelectionState);
+    }
+
+    [Fact]
     public void StateTintFadesOverUnscaledTime()
     {
         var image = UIRig.Image("Button", rig.Canvas, 0, 0, 100, 100);

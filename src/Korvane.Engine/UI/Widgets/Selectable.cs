@@ -57,8 +57,10 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
     public SelectionState CurrentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
         : pointerDown ? SelectionState.Pressed
-        : hasSelection ? SelectionState.Selected
+        // The pointer over an element shows, selected or not: a clicked button stays selected, and would
+        // otherwise never light up under the pointer again.
         : pointerInside ? SelectionState.Highlighted
+        : hasSelection ? SelectionState.Selected
         : SelectionState.Normal;
 
     public bool IsPointerInside => pointerInside;
