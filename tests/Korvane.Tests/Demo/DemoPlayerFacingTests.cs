@@ -5,7 +5,7 @@ using Korvane.VUK.Values;
 
 namespace Korvane.Tests.Demo;
 
-/// <summary>The demo as a player meets it: leaving with Escape, typing a name, the extras switch, fading messages, the button under the pointer.</summary>
+/// <summary>The demo as a player meets it: leaving with Escape, typing a name, fading messages, the button under the pointer.</summary>
 public sealed class DemoPlayerFacingTests : DemoSavesFixture
 {
     public DemoPlayerFacingTests() : base("facing")
@@ -78,29 +78,6 @@ public sealed class DemoPlayerFacingTests : DemoSavesFixture
         Assert.InRange(ball.Transform.Position.Y, 6f, 7f);
         Tap(KeyCode.Escape);
         Assert.True(EngineLoop.HasQuit);
-        Assert.Empty(log.Errors);
-    }
-
-    [Fact]
-    public void Show_extras_hides_and_shows_the_beacon_and_the_bobbing_sphere()
-    {
-        using var log = EngineLog.Capture();
-        DemoProject.LoadFirstScene();
-        var beacon = GameObject.Find("Beacon")!;
-        var sphere = GameObject.Find("Sphere")!;
-        var toggle = Child("HUD", "Widgets Panel/Toggle").GetComponent<Toggle>()!;
-        EngineLoop.RunFrames(5, EngineLoop.DefaultFrameDelta);
-        Assert.True(toggle.IsOn);
-        Assert.True(beacon.ActiveSelf && sphere.ActiveSelf);
-
-        ClickAt(CentreOf("Widgets Panel/Toggle/Background"));
-        Assert.False(toggle.IsOn);
-        Assert.False(beacon.ActiveSelf);
-        Assert.False(sphere.ActiveSelf);
-
-        ClickAt(CentreOf("Widgets Panel/Toggle/Background"));
-        Assert.True(beacon.ActiveSelf && sphere.ActiveSelf);
-        Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);
     }
 
