@@ -25,6 +25,11 @@ public sealed class DemoCoinRewardTests : DemoSavesFixture
         Assert.Equal("Pickup", first.Tag);
         Assert.True(Vector3.Distance(new Vector3(6, 1, 0.6f), first.Transform.Position) < 1e-3f, first.Transform.Position.ToString());
         Assert.Null(first.Transform.Parent);
+        // It turns like the coins in the row: half a turn a second about the world's up axis.
+        var before = first.Transform.Rotation;
+        EngineLoop.RunFrames(30, EngineLoop.DefaultFrameDelta);
+        Assert.InRange(MathUtil.Angle(before, first.Transform.Rotation), 85f, 95f);
+        Assert.InRange(Vector3.Dot(first.Transform.Up, Vector3.UnitY), -0.01f, 0.01f);
 
         Input.Manual.Press(KeyCode.Space);
         EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
