@@ -1,0 +1,7 @@
+namespace Korvane.VUK;
+
+public enum AcquisitionType
+{
+    Soft = 0,
+    Premium = 1,
+}
