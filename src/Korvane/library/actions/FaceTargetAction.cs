@@ -57,7 +57,7 @@ public class FaceTargetAction : VUKAction
     }
 
     public override bool IsInstant =>
-        TransformSteps.IsLiteral(durationOrSpeed) && durationOrSpeed.value == 0f && movementType != MovementType.Continuous;
+        TransformSteps.IsInstant(durationOrSpeed, movementType);
 
     public override Deferred Run(VUKContext context)
     {

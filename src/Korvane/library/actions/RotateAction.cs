@@ -42,7 +42,7 @@ public class RotateAction : VUKAction
     public override bool IsContinuous => movementType == MovementType.Continuous;
 
     public override bool IsInstant =>
-        TransformSteps.IsLiteral(durationOrSpeed) && durationOrSpeed.value == 0f && movementType != MovementType.Continuous;
+        TransformSteps.IsInstant(durationOrSpeed, movementType);
 
     public override Deferred Run(VUKContext context)
     {

@@ -44,7 +44,7 @@ public class ScaleAction : VUKAction
     public override bool IsContinuous => movementType == MovementType.Continuous;
 
     public override bool IsInstant =>
-        TransformSteps.IsLiteral(durationOrSpeed) && durationOrSpeed.value == 0f && movementType != MovementType.Continuous;
+        TransformSteps.IsInstant(durationOrSpeed, movementType);
 
     public override Deferred Run(VUKContext context)
     {

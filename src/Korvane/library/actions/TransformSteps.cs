@@ -73,6 +73,10 @@ internal static class TransformSteps
     /// <summary>The literal of a typed value that is not a reference, for the instant and authoring checks.</summary>
     public static bool IsLiteral<T>(VUKValue<T>? value) => value is not null && !value.IsReference;
 
+    /// <summary>The timed actions' instant rule: a literal duration or speed of 0, in a mode that is not continuous.</summary>
+    public static bool IsInstant(FloatValue? durationOrSpeed, MovementType movementType) =>
+        IsLiteral(durationOrSpeed) && durationOrSpeed!.value == 0f && movementType != MovementType.Continuous;
+
     public static float Read(FloatValue? value, VUKContext context, float fallback = 0f) => value is null ? fallback : value.GetValue(context);
 
     public static bool Read(BoolValue? value, VUKContext context, bool fallback) => value is null ? fallback : value.GetValue(context);

@@ -55,7 +55,7 @@ public class TranslateAction : VUKAction
     public override bool IsContinuous => movementType == MovementType.Continuous;
 
     public override bool IsInstant =>
-        TransformSteps.IsLiteral(durationOrSpeed) && durationOrSpeed.value == 0f && movementType != MovementType.Continuous;
+        TransformSteps.IsInstant(durationOrSpeed, movementType);
 
     public override Deferred Run(VUKContext context)
     {

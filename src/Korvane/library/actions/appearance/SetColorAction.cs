@@ -85,23 +85,7 @@ public abstract class SetColorAction<T> : VUKAction where T : EngineObject
         var colour = ColorAt(curve is null ? position : curve.Evaluate(position));
         WriteAll(colour);
         if (elapsed < cachedDuration) return;
-
-        switch (cachedMode)
-        {
-            case LoopMode.PingPong:
-                elapsed = 0f;
-                isMovingForward = !isMovingForward;
-                break;
-            case LoopMode.Loop:
-                elapsed = 0f;
-                break;
-            default:
-                Stop();
-                return;
-        }
-        if (cachedTotalLoops <= 0) return;
-        elapsedLoops++;
-        if (elapsedLoops >= cachedTotalLoops) Stop();
+        if (LoopLegs.EndLeg(cachedMode, ref elapsed, ref isMovingForward, cachedTotalLoops, ref elapsedLoops)) Stop();
     }
 
     /// <summary>Records the component of kind T on one target object with its current colour, if it has one.</summary>

@@ -78,22 +78,8 @@ public class SetTimeScaleAction : VUKAction
             ? MathUtil.Lerp(cachedOriginalTimescale, cachedTimescale, fraction)
             : MathUtil.Lerp(cachedTimescale, cachedOriginalTimescale, fraction);
         if (elapsed < cachedDuration) return;
-        switch (mode)
-        {
-            case LoopMode.PingPong:
-                elapsed = 0f;
-                isMovingForward = !isMovingForward;
-                break;
-            case LoopMode.Loop:
-                elapsed = 0f;
-                break;
-            default:
-                Stop();
-                return;
-        }
-        if (cachedTotalLoops <= 0) return;
-        elapsedLoops++;
-        if (elapsedLoops >= cachedTotalLoops) Stop();
+        // The mode as it is now decides how the leg ends.
+        if (LoopLegs.EndLeg(mode, ref elapsed, ref isMovingForward, cachedTotalLoops, ref elapsedLoops)) Stop();
     }
 
     public override bool Stop()
