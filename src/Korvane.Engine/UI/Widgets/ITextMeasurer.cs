@@ -9,6 +9,9 @@ public interface ITextMeasurer
     /// <summary>Width of one line of text.</summary>
     float MeasureWidth(string text, int fontSize, FontStyle style);
 
+    /// <summary>Width of one line given as part of a longer text; measurers that can should do so without copying it.</summary>
+    float MeasureWidth(ReadOnlySpan<char> text, int fontSize, FontStyle style) => MeasureWidth(text.ToString(), fontSize, style);
+
     /// <summary>Distance from one line to the next at line spacing 1.</summary>
     float LineHeight(int fontSize, FontStyle style);
 }

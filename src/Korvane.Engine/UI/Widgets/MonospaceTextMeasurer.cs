@@ -5,5 +5,7 @@ public sealed class MonospaceTextMeasurer : ITextMeasurer
 {
     public float MeasureWidth(string text, int fontSize, FontStyle style) => text.Length * fontSize * 0.5f;
 
+    public float MeasureWidth(ReadOnlySpan<char> text, int fontSize, FontStyle style) => text.Length * fontSize * 0.5f;
+
     public float LineHeight(int fontSize, FontStyle style) => fontSize;
 }

@@ -85,46 +85,166 @@ public sealed partial class Text : Graphic, ILayoutElement
         foreach (var paragraph in DisplayText.Split('\n'))
         {
             var p = paragraph.TrimEnd('\r');
-            if (horizontalOverflow == HorizontalWrapMode.Overflow || width <= 0f || Fits(p, width))
+            // A short paragraph is measured whole first; a long one would cost a measure of all of it for nothing.
+            if (horizontalOverflow == HorizontalWrapMode.Overflow || width <= 0f || (p.Length <= ShortParagraph && Fits(p, width)))
             {
                 lines.Add(p);
                 continue;
             }
-            Wrap(p, width, lines);
+            new LineWrapper(this, width, lines).Wrap(p);
         }
         return lines;
     }
 
+    private const int ShortParagraph = 256;
+
     private bool Fits(string s, float width) => Measurer.MeasureWidth(s, fontSize, fontStyle) <= width + 0.001f;
 
-    private void Wrap(string paragraph, float width, List<string> lines)
+    /// <summary>
+    /// Greedy wrapping: each line takes as many whole words as fit, and a word wider than the line is broken
+    /// between characters. How much fitted on the line before is the first guess for the next, so a line
+    /// costs a couple of measures of about its own length and the whole text is wrapped in time linear in
+    /// its length; measuring candidates a word or a character at a time made a long unbroken text quadratic.
+    /// </summary>
+    private sealed class LineWrapper(Text text, float width, List<string> lines)
     {
-        var line = new StringBuilder();
-        foreach (var word in paragraph.Split(' '))
+        private string[] words = [];
+        private string? head;
+        private int first;
+        private string word = "";
+        private int from;
+        private Func<int, bool>? wordsFit;
+        private Func<int, bool>? charactersFit;
+
+        public void Wrap(string paragraph)
         {
-            var candidate = line.Length == 0 ? word : line + " " + word;
-            if (Fits(candidate, width))
+            words = paragraph.Split(' ');
+            var wordGuess = 1;
+            var charGuess = 1;
+            head = null;
+            var i = 0;
+            while (i < words.Length)
             {
-                line.Clear().Append(candidate);
-                continue;
+                // Empty words (from runs of spaces) at the start of a line add nothing to it.
+                if (head is null)
+                {
+                    while (i < words.Length - 1 && words[i].Length == 0) i++;
+                }
+                first = i;
+                var count = LongestFitting(1, words.Length - first, wordGuess, wordsFit ??= WordsFit);
+                if (count >= 1)
+                {
+                    wordGuess = count;
+                    i += count;
+                    var line = Join(count);
+                    head = null;
+                    if (i < words.Length) lines.Add(line);
+                    else head = line;
+                    continue;
+                }
+                if (head is not null)
+                {
+                    // Not even the next word fits after what the line holds: the line ends before it.
+                    lines.Add(head);
+                    head = null;
+                    continue;
+                }
+                // A word wider than the line: as many characters as fit (at least one) per line; the rest
+                // starts the next line, which later words may join.
+                word = words[i];
+                from = 0;
+                while (true)
+                {
+                    var n = LongestFitting(1, word.Length - from, charGuess, charactersFit ??= CharactersFit);
+                    if (n == word.Length - from)
+                    {
+                        // Nothing left (nothing fitted at all) leaves the next line empty, as at any line start.
+                        head = n > 0 ? word[from..] : null;
+                        break;
+                    }
+                    n = Math.Max(n, 1);
+                    charGuess = n;
+                    // Room for the lines of the rest of the word, at once rather than by doubling a huge list.
+                    if (from == 0) lines.EnsureCapacity(lines.Count + word.Length / n + 2);
+                    lines.Add(word.Substring(from, n));
+                    from += n;
+                }
+                i++;
             }
-            if (line.Length > 0)
-            {
-                lines.Add(line.ToString());
-                line.Clear();
-            }
-            // A word wider than the line is broken between characters.
-            var rest = word;
-            while (rest.Length > 0 && !Fits(rest, width))
-            {
-                var n = 1;
-                while (n < rest.Length && Fits(rest[..(n + 1)], width)) n++;
-                lines.Add(rest[..n]);
-                rest = rest[n..];
-            }
-            line.Append(rest);
+            lines.Add(head ?? "");
         }
-        lines.Add(line.ToString());
+
+        private bool WordsFit(int count)
+        {
+            var candidate = Join(count);
+            // A prefix that does not fit rules the whole out: a huge word is not measured whole for nothing.
+            for (var prefix = 64L; prefix < candidate.Length; prefix *= 4)
+                if (!Fits(candidate.AsSpan(0, (int)prefix))) return false;
+            return Fits(candidate);
+        }
+
+        private bool CharactersFit(int count) => Fits(word.AsSpan(from, count));
+
+        private bool Fits(ReadOnlySpan<char> candidate) =>
+            Measurer.MeasureWidth(candidate, text.fontSize, text.fontStyle) <= width + 0.001f;
+
+        private string Join(int count)
+        {
+            var joined = string.Join(' ', words, first, count);
+            return head is null ? joined : head + " " + joined;
+        }
+
+        /// <summary>
+        /// The largest n in [min, max] for which <paramref name="fits"/> holds, or min - 1 when none does. Fitting
+        /// must be monotonic (a longer candidate never fits when a shorter one does not); the search gallops
+        /// out from the guess, so a good guess costs two tries.
+        /// </summary>
+        private static int LongestFitting(int min, int max, int guess, Func<int, bool> fits)
+        {
+            if (max < min) return min - 1;
+            guess = Math.Clamp(guess, min, max);
+            int low, high; // fits(low) holds (or low is min - 1); fits(high) fails (or high is max + 1)
+            if (fits(guess))
+            {
+                low = guess;
+                var step = 1;
+                while (true)
+                {
+                    var next = (int)Math.Min((long)low + step, max);
+                    if (next == low) return low;
+                    if (!fits(next))
+                    {
+                        high = next;
+                        break;
+                    }
+                    low = next;
+                    step *= 2;
+                }
+            }
+            else
+            {
+                high = guess;
+                var step = 1;
+                while (true)
+                {
+                    var next = (int)Math.Max((long)high - step, min - 1);
+                    if (next < min || fits(next))
+                    {
+                        low = next;
+                        break;
+                    }
+                    high = next;
+                    step *= 2;
+                }
+            }
+            while (high - low > 1)
+            {
+                var mid = low + (high - low) / 2;
+                if (fits(mid)) low = mid;
+                else high = mid;
+            }
+            return low;
+        }
     }
 
     /// <summary>The lines that are shown in the element's rectangle (all of them when overflowing vertically).</summary>

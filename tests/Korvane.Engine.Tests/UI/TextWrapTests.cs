@@ -1,0 +1,119 @@
+using System.Text;
+using Korvane.Engine.UI;
+
+namespace Korvane.Engine.Tests.UI;
+
+/// <summary>
+/// Wrapping against the plain greedy rule (fill each line word by word, break an over-long word character by
+/// character), written out the slow way as the reference, with a font whose letters differ in width.
+/// </summary>
+public sealed class TextWrapTests : IDisposable
+{
+    private readonly UIRig rig = new();
+    private readonly ITextMeasurer previous = Text.Measurer;
+
+    public TextWrapTests() => Text.Measurer = new ProportionalMeasurer();
+
+    public void Dispose() => Text.Measurer = previous;
+
+    /// <summary>'i' is narrow, 'W' wide, a space 4; widths add up.</summary>
+    private sealed class ProportionalMeasurer : ITextMeasurer
+    {
+        public float MeasureWidth(string text, int fontSize, FontStyle style)
+        {
+            var width = 0f;
+            foreach (var c in text) width += c switch { 'i' or 'l' => 3f, 'W' or 'M' => 11f, ' ' => 4f, _ => 7f };
+            return width;
+        }
+
+        public float LineHeight(int fontSize, FontStyle style) => fontSize;
+    }
+
+    public static TheoryData<string, float> Cases()
+    {
+        var texts = new[]
+        {
+            "Hello brave new world",
+            "abcdefghijklmnopqrstuvwxyz",
+            string.Concat(Enumerable.Repeat("iiiiiiWWWWWWabc", 12)),
+            "a  b   c    d",
+            " leading and trailing ",
+            " ",
+            "",
+            "short then averyveryverylongwordthatneverends then more words after it",
+            "WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW iiiiiiiiiiiiiiiiiiiiiiiiiiiiiiiiiiiiiiii x",
+            "one\ntwo lines\r\nand   three",
+        };
+        var data = new TheoryData<string, float>();
+        foreach (var text in texts)
+            foreach (var width in new[] { 1f, 10f, 25f, 40f, 73f, 200f })
+                data.Add(text, width);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Lines_are_those_of_the_greedy_rule(string value, float width)
+    {
+        var text = UIRig.Element<Text>("Label", rig.Canvas, 0, 0, width, 100);
+        text.Value = value;
+
+        Assert.Equal(Reference(value, width), text.GetLines(width));
+    }
+
+    [Fact]
+    public void A_long_unbroken_text_breaks_into_full_lines_and_its_remainder()
+    {
+        var text = UIRig.Element<Text>("Label", rig.Canvas, 0, 0, 100, 100);
+        text.Value = new string('x', 100_003);
+
+        var lines = text.GetLines(100f);
+
+        // 14 letters of 7 fit in 100.
+        Assert.Equal(100_003 / 14 + 1, lines.Count);
+        Assert.All(lines.SkipLast(1), l => Assert.Equal(14, l.Length));
+        Assert.Equal(100_003 % 14, lines[^1].Length);
+    }
+
+    private static List<string> Reference(string value, float width)
+    {
+        var measurer = Text.Measurer;
+        bool Fits(string s) => measurer.MeasureWidth(s, 14, FontStyle.Normal) <= width + 0.001f;
+        var lines = new List<string>();
+        foreach (var raw in value.Split('\n'))
+        {
+            var paragraph = raw.TrimEnd('\r');
+            if (Fits(paragraph))
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+            var line = new StringBuilder();
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (Fits(candidate))
+                {
+                    line.Clear().Append(candidate);
+                    continue;
+                }
+                if (line.Length > 0)
+                {
+                    lines.Add(line.ToString());
+                    line.Clear();
+                }
+                var rest = word;
+                while (rest.Length > 0 && !Fits(rest))
+                {
+                    var n = 1;
+                    while (n < rest.Length && Fits(rest[..(n + 1)])) n++;
+                    lines.Add(rest[..n]);
+                    rest = rest[n..];
+                }
+                line.Append(rest);
+            }
+            lines.Add(line.ToString());
+        }
+        return lines;
+    }
+}
