@@ -51,7 +51,10 @@ public class PlayerController2D : PlayerControllerBase
         return run;
     }
 
-    protected override void FixedUpdate()
+    protected override void FixedUpdate() => Step(Time.DeltaTime);
+
+    /// <summary>One physics step of movement over <paramref name="dt"/> seconds.</summary>
+    internal void Step(float dt)
     {
         if (!IsRunning || !Ready || !playerObject.Exists()) return;
         moveVector = new Vector3(0f, -1f, 0f);
@@ -70,7 +73,6 @@ public class PlayerController2D : PlayerControllerBase
             amount = strafeInput;
         }
         moveVector += direction * amount;
-        var dt = Time.DeltaTime;
         if (use2DColliders) PlaceOverGround(dt);
         else if (controller.Exists())
         {

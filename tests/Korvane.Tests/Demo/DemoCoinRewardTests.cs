@@ -31,9 +31,9 @@ public sealed class DemoCoinRewardTests : DemoSavesFixture
         Assert.InRange(MathUtil.Angle(before, first.Transform.Rotation), 85f, 95f);
         Assert.InRange(Vector3.Dot(first.Transform.Up, Vector3.UnitY), -0.01f, 0.01f);
 
-        Input.Manual.Press(KeyCode.Space);
+        Input.Manual.Press(KeyCode.B);
         EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
-        Input.Manual.Release(KeyCode.Space);
+        Input.Manual.Release(KeyCode.B);
 
         var second = Assert.Single(Coins());
         Assert.NotSame(first, second);

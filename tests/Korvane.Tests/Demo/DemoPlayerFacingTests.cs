@@ -74,7 +74,7 @@ public sealed class DemoPlayerFacingTests : DemoSavesFixture
         Assert.Equal(1, visits.value);
 
         // Once the edit is over, the keys play the game again.
-        Tap(KeyCode.Space);
+        Tap(KeyCode.B);
         Assert.InRange(ball.Transform.Position.Y, 6f, 7f);
         Tap(KeyCode.Escape);
         Assert.True(EngineLoop.HasQuit);
@@ -102,7 +102,7 @@ public sealed class DemoPlayerFacingTests : DemoSavesFixture
         Assert.True(text.Color.A < 0.01f, "five seconds in: alpha " + text.Color.A);
 
         // The next landing shows it again.
-        Tap(KeyCode.Space);
+        Tap(KeyCode.B);
         var again = false;
         for (var frame = 0; frame < 300 && !again; frame++)
         {

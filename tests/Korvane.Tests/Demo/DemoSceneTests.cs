@@ -78,7 +78,7 @@ public sealed class DemoSceneTests : DemoSavesFixture
         var pad = Child("Trigger Zone", "Pad");
         var status = Child("HUD", "Widgets Panel/Status").GetComponent<Text>()!;
         var visits = Child("Conductor", "visits").GetComponent<IntegerValueComponent>()!;
-        Assert.Equal("Press the button or Space to drop the ball", status.Value);
+        Assert.Equal("Press the button or B to drop the ball", status.Value);
         EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
         Assert.Equal(1, visits.value);
         Assert.InRange(ball.Transform.Position.Y, 0f, 1.5f);
