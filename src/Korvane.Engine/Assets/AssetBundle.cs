@@ -5,8 +5,10 @@ namespace Korvane.Engine;
 
 /// <summary>
 /// A set of assets shipped apart from the project: a folder or a zip archive with a <c>manifest.json</c>
-/// (<c>{ "name": "props", "assets": ["templates/Coin", "config/Shop"] }</c>). Asset names are paths inside
-/// the bundle and never leave it: "..", absolute paths and archive entries that climb out are refused.
+/// (<c>{ "name": "props", "assets": ["templates/Coin", "config/Shop"], "scenes": ["scenes/Yard.json"] }</c>).
+/// Asset and scene names are paths inside the bundle and never leave it: "..", absolute paths and archive
+/// entries that climb out are refused. A listed scene loads with <see cref="SceneManager.LoadSceneAsync(string, LoadSceneMode)"/>
+/// by its file name while the bundle is loaded.
 /// </summary>
 public sealed class AssetBundle : EngineObject
 {
@@ -16,14 +18,16 @@ public sealed class AssetBundle : EngineObject
 
     private readonly AssetSource source;
     private readonly string[] names;
+    private readonly string[] scenes;
     private readonly List<EngineObject> handedOut = new();
 
-    private AssetBundle(string fullPath, string name, AssetSource source, string[] names)
+    private AssetBundle(string fullPath, string name, AssetSource source, string[] names, string[] scenes)
     {
         FullPath = fullPath;
         Name = name;
         this.source = source;
         this.names = names;
+        this.scenes = scenes;
     }
 
     /// <summary>The bundle's folder or archive.</summary>
@@ -142,7 +146,57 @@ public sealed class AssetBundle : EngineObject
             }
             if (!names.Contains(normalised)) names.Add(normalised);
         }
-        return new AssetBundle(full, name, source, names.ToArray());
+        var scenes = new List<string>();
+        if (manifest.TryGetValue("scenes", out var scenesNode) && scenesNode is not null)
+        {
+            if (scenesNode is not IList sceneList || scenesNode is string)
+            {
+                EngineLog.Error(display + ": $.scenes: expected the list of the bundle's scene files");
+                return null;
+            }
+            for (var i = 0; i < sceneList.Count; i++)
+            {
+                var normalised = sceneList[i] is string entry ? AssetPaths.Normalise(entry, out var error) : null;
+                if (normalised is null || !source.AllFiles().Contains(normalised))
+                {
+                    EngineLog.Error(display + ": $.scenes[" + i + "]: expected the path of a scene file in the bundle");
+                    return null;
+                }
+                if (!scenes.Contains(normalised)) scenes.Add(normalised);
+            }
+        }
+        return new AssetBundle(full, name, source, names.ToArray(), scenes.ToArray());
+    }
+
+    /// <summary>The scene files the manifest lists, in its order.</summary>
+    public string[] GetAllScenePaths() => IsUnloaded ? Array.Empty<string>() : scenes.ToArray();
+
+    /// <summary>The listed scene whose file name (without extension) or path is <paramref name="sceneName"/>; null when none is.</summary>
+    public string? FindScenePath(string sceneName)
+    {
+        if (IsUnloaded || string.IsNullOrEmpty(sceneName)) return null;
+        foreach (var path in scenes)
+            if (path == sceneName || Path.GetFileNameWithoutExtension(path) == sceneName) return path;
+        return null;
+    }
+
+    internal string? ReadSceneText(string path, out string? error)
+    {
+        error = null;
+        if (IsUnloaded)
+        {
+            error = "the asset bundle '" + Name + "' was unloaded";
+            return null;
+        }
+        try
+        {
+            return source.ReadText(path);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error = "cannot read " + Name + "/" + path + ": " + ex.Message;
+            return null;
+        }
     }
 
     /// <summary>The names the manifest lists.</summary>

@@ -40,6 +40,12 @@ public static partial class Application
         if (!EngineLoop.InFrame) EngineLoop.Quit();
     }
 
+    /// <summary>
+    /// The folder of files shipped with the game as they are: the current project's "shipped" folder, or
+    /// beside the program when no project is open. It may not exist.
+    /// </summary>
+    public static string ShippedFilesPath => Project.Current?.ShippedFilesPath ?? Path.Combine(AppContext.BaseDirectory, Project.ShippedFolder);
+
     /// <summary>The folder for saved game data; created on first use.</summary>
     public static string PersistentDataPath
     {

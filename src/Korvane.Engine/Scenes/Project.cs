@@ -12,6 +12,9 @@ public sealed class Project
     public const string ScenesFolder = "scenes";
     public const string AssetsFolder = "assets";
 
+    /// <summary>Files shipped with the game as they are, not loaded as assets (local asset bundles, say).</summary>
+    public const string ShippedFolder = "shipped";
+
     private readonly List<string> sceneNames = new();
     private readonly List<string> sceneFiles = new();
 
@@ -19,6 +22,7 @@ public sealed class Project
     {
         RootPath = root;
         Settings = settings;
+        Deployment = new DeploymentSettings(settings, DisplayPath(Path.Combine(root, FileName)));
         Assets = new FolderAssetSource(Path.Combine(root, AssetsFolder), DisplayPath(Path.Combine(root, AssetsFolder)));
     }
 
@@ -50,6 +54,12 @@ public sealed class Project
 
     /// <summary>The whole of project.json as read (sections such as "input" are interpreted by their facilities).</summary>
     public IReadOnlyDictionary<string, object?> Settings { get; }
+
+    /// <summary>The "settings" section: values that belong to the deployment, each read with its default.</summary>
+    public DeploymentSettings Deployment { get; }
+
+    /// <summary>The folder of files shipped with the game (<see cref="ShippedFolder"/>), as a full path.</summary>
+    public string ShippedFilesPath => Path.Combine(RootPath, ShippedFolder);
 
     internal AssetSource Assets { get; }
 

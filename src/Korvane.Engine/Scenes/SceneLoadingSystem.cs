@@ -36,7 +36,19 @@ internal sealed class SceneLoadingSystem : EngineSystem
             UnloadTarget = unloadTarget;
         }
 
+        /// <summary>A scene listed by an asset bundle, read from the bundle.</summary>
+        public PendingOperation(AsyncOperation operation, LoadSceneMode mode, AssetBundle bundle, string scenePath)
+            : this(operation, mode, -1, null)
+        {
+            Bundle = bundle;
+            BundleScenePath = scenePath;
+        }
+
         public AsyncOperation Operation { get; }
+
+        public AssetBundle? Bundle { get; }
+
+        public string? BundleScenePath { get; }
 
         public LoadSceneMode Mode { get; }
 
@@ -51,6 +63,11 @@ internal sealed class SceneLoadingSystem : EngineSystem
                 if (UnloadTarget.IsLoaded) SceneManager.UnloadNow(UnloadTarget);
                 Operation.Scene = UnloadTarget;
                 Operation.Finish();
+                return;
+            }
+            if (Bundle is not null)
+            {
+                AdvanceBundleScene();
                 return;
             }
             var project = Project.Current;
@@ -80,11 +97,46 @@ internal sealed class SceneLoadingSystem : EngineSystem
                     stage = 2;
                     goto case 2;
                 case 2:
-                    if (!Operation.AllowSceneActivation) return;
-                    Operation.Scene = SceneManager.ActivateBuilt(built!, Mode);
-                    built = null;
-                    stage = 3;
-                    Operation.Finish();
+                    Activate();
+                    return;
+            }
+        }
+
+        private void Activate()
+        {
+            if (!Operation.AllowSceneActivation) return;
+            Operation.Scene = SceneManager.ActivateBuilt(built!, Mode);
+            built = null;
+            stage = 3;
+            Operation.Finish();
+        }
+
+        // The same three stages as a build-list scene: read, build (progress 0.9, held there), activate.
+        private void AdvanceBundleScene()
+        {
+            var display = Bundle!.Name + "/" + BundleScenePath;
+            switch (stage)
+            {
+                case 0:
+                    var text = Bundle.ReadSceneText(BundleScenePath!, out var error);
+                    parsed = text is null ? null : SceneFileLoader.Parse(display, text);
+                    if (parsed is null)
+                    {
+                        if (error is not null) EngineLog.Error("Cannot load the scene '" + Operation.SceneName + "': " + error);
+                        Operation.Finish();
+                        return;
+                    }
+                    Operation.Progress = 0.45f;
+                    stage = 1;
+                    return;
+                case 1:
+                    built = SceneFileLoader.Build(display, parsed!, Operation.SceneName, "", -1);
+                    parsed = null;
+                    Operation.Progress = 0.9f;
+                    stage = 2;
+                    goto case 2;
+                case 2:
+                    Activate();
                     return;
             }
         }

@@ -38,11 +38,25 @@ public static partial class SceneManager
     public static Scene? LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
         CheckBuildIndex(buildIndex, "load") ? LoadNow(buildIndex, mode) : null;
 
-    /// <summary>Starts loading a scene over the next frames. An unknown name logs an error and starts nothing (returns null).</summary>
+    /// <summary>
+    /// Starts loading a scene over the next frames: one of the build list, else one listed by a loaded asset
+    /// bundle (by its file name without folder and extension). An unknown name logs an error and starts
+    /// nothing (returns null).
+    /// </summary>
     public static AsyncOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        var index = FindBuildIndex(name, "load");
-        return index < 0 ? null : StartAsyncLoad(index, mode);
+        var index = Project.Current?.IndexOfScene(name) ?? -1;
+        if (index >= 0) return StartAsyncLoad(index, mode);
+        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles())
+        {
+            var path = bundle.FindScenePath(name);
+            if (path is null) continue;
+            var operation = new AsyncOperation(name, isUnload: false);
+            EngineLoop.GetSystem<SceneLoadingSystem>().Enqueue(new SceneLoadingSystem.PendingOperation(operation, mode, bundle, path));
+            return operation;
+        }
+        EngineLog.Error("Cannot load the scene '" + name + "': it is neither in the project's build list nor in a loaded asset bundle.");
+        return null;
     }
 
     public static AsyncOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
