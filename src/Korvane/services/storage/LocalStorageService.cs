@@ -1,4 +1,5 @@
 using Korvane.Engine;
+using Korvane.Bundles;
 using Korvane.Players;
 using Korvane.VUK;
 
@@ -133,18 +134,56 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
             var path = StoragePaths.FromValues(Root, keys, typeName, forList: false);
             var entries = StorageFiles.ReadObject(path, out _);
             var result = new List<T>();
+            var pending = new List<object?>();
             if (entries is not null)
             {
                 foreach (var (name, value) in entries)
                 {
                     if (value is not Dictionary<string, object?> entry)
                         throw new InvalidDataException("The entry '" + name + "' of the save file '" + path + "' is not a JSON object.");
-                    var item = ListItem<T>(entry, typeName, template, parent, prefabs, made);
-                    item.SetState(this, entry);
-                    result.Add(item);
+                    var item = ListItem<T>(entry, typeName, template, parent, prefabs, made, out var fromBundle);
+                    if (item is not null)
+                    {
+                        item.SetState(this, entry);
+                        result.Add(item);
+                        continue;
+                    }
+                    var load = fromBundle!.DownloadAndLoad<T>();
+                    // A local or loaded bundle answers at once: its item keeps its place in file order.
+                    if (load.called && load.result is Exception failed) throw failed;
+                    if (load.called)
+                    {
+                        var loaded = (T)load.result!;
+                        loaded.SetState(this, entry);
+                        result.Add(loaded);
+                        continue;
+                    }
+                    pending.Add(load.AddCallback((r, _) =>
+                    {
+                        var late = (T)r!;
+                        late.SetState(this, entry);
+                        result.Add(late);
+                        return r;
+                    }));
                 }
             }
-            return Deferred.Succeed(result);
+            if (pending.Count == 0) return Deferred.Succeed(result);
+            var whole = new Deferred();
+            Deferred.GatherResults(pending).AddCallback((_, _) =>
+            {
+                whole.Callback(result);
+                return null;
+            }).AddErrback((error, _) =>
+            {
+                foreach (var obj in made)
+                {
+                    GameObject? copy = obj;
+                    DestroyMade(ref copy);
+                }
+                whole.Errback(error);
+                return null;
+            });
+            return whole;
         }
         catch (Exception e)
         {
@@ -232,10 +271,14 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
         return (path, entryName);
     }
 
-    /// <summary>The object an entry loads into; objects made for it are added to <paramref name="made"/>.</summary>
-    private T ListItem<T>(Dictionary<string, object?> entry, string typeName, GameObject? template, Transform? parent,
-        IReadOnlyList<GameObject>? prefabs, List<GameObject> made) where T : class, IStorable
+    /// <summary>
+    /// The object an entry loads into; objects made for it are added to <paramref name="made"/>. An entry that
+    /// comes from an asset bundle gives none and the reference to load it through.
+    /// </summary>
+    private T? ListItem<T>(Dictionary<string, object?> entry, string typeName, GameObject? template, Transform? parent,
+        IReadOnlyList<GameObject>? prefabs, List<GameObject> made, out BundledItemReference? fromBundle) where T : class, IStorable
     {
+        fromBundle = null;
         if (template is not null)
         {
             var copy = EngineObject.Instantiate(template, parent);
@@ -269,8 +312,8 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
         }
         if (!string.IsNullOrEmpty(bundleName) && name.Length > 0)
         {
-            throw new InvalidOperationException("Can't load the entry '" + name + "' of " + typeName + ".kvs: it comes from the asset bundle '"
-                + bundleName + "', and asset bundles can't be loaded here.");
+            fromBundle = new BundledItemReference(bundleName, name);
+            return null;
         }
         made.Add(NewObjectWith<T>(name, parent, out var component));
         return component;
