@@ -55,7 +55,8 @@ public static partial class SceneManager
             EngineLoop.GetSystem<SceneLoadingSystem>().Enqueue(new SceneLoadingSystem.PendingOperation(operation, mode, bundle, path));
             return operation;
         }
-        EngineLog.Error("Cannot load the scene '" + name + "': it is neither in the project's build list nor in a loaded asset bundle.");
+        if (AssetBundle.GetAllLoadedAssetBundles().Count == 0) FindBuildIndex(name, "load");
+        else EngineLog.Error("Cannot load the scene '" + name + "': it is not in the project's build list or in a loaded asset bundle.");
         return null;
     }
 

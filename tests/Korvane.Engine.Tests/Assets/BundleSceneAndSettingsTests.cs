@@ -59,8 +59,11 @@ public sealed class BundleSceneAndSettingsTests : IDisposable
         bundle.Unload(false);
         Assert.Null(SceneManager.LoadSceneAsync("Yard"));
 
-        Assert.Equal(2, log.Errors.Count());
-        Assert.All(log.Errors, e => Assert.Contains("neither in the project's build list nor in a loaded asset bundle", e.Message));
+        Assert.Equal(new[]
+        {
+            "Cannot load the scene 'Orchard': it is not in the project's build list or in a loaded asset bundle.",
+            "Cannot load the scene 'Yard': it is not in the project's build list.",
+        }, log.Errors.Select(e => e.Message));
         Assert.Empty(bundle.GetAllScenePaths());
     }
 
