@@ -27,6 +27,8 @@ internal sealed class SceneLoadingSystem : EngineSystem
         private int stage;
         private Dictionary<string, object?>? parsed;
         private SceneFileLoader? built;
+        private string? display;
+        private string? path;
 
         public PendingOperation(AsyncOperation operation, LoadSceneMode mode, int buildIndex, Scene? unloadTarget)
         {
@@ -65,80 +67,56 @@ internal sealed class SceneLoadingSystem : EngineSystem
                 Operation.Finish();
                 return;
             }
+            switch (stage)
+            {
+                case 0:
+                    parsed = Read(out display, out path);
+                    if (parsed is null)
+                    {
+                        Operation.Finish();
+                        return;
+                    }
+                    Operation.Progress = 0.45f;
+                    stage = 1;
+                    return;
+                case 1:
+                    built = SceneFileLoader.Build(display!, parsed!, Operation.SceneName, path!, BuildIndex);
+                    parsed = null;
+                    Operation.Progress = 0.9f;
+                    stage = 2;
+                    goto case 2;
+                case 2:
+                    // Held at 0.9 until activation is allowed.
+                    if (!Operation.AllowSceneActivation) return;
+                    Operation.Scene = SceneManager.ActivateBuilt(built!, Mode);
+                    built = null;
+                    stage = 3;
+                    Operation.Finish();
+                    return;
+            }
+        }
+
+        /// <summary>The scene file's content, from the build list or from the asset bundle; null (said why) when it cannot be read.</summary>
+        private Dictionary<string, object?>? Read(out string display, out string path)
+        {
             if (Bundle is not null)
             {
-                AdvanceBundleScene();
-                return;
+                display = Bundle.Name + "/" + BundleScenePath;
+                path = "";
+                var text = Bundle.ReadSceneText(BundleScenePath!, out var error);
+                if (text is null) EngineLog.Error("Cannot load the scene '" + Operation.SceneName + "': " + error);
+                return text is null ? null : SceneFileLoader.Parse(display, text);
             }
             var project = Project.Current;
-            switch (stage)
+            display = path = "";
+            if (project is null || BuildIndex >= project.Scenes.Count)
             {
-                case 0:
-                    if (project is null || BuildIndex >= project.Scenes.Count)
-                    {
-                        EngineLog.Error("Cannot load the scene '" + Operation.SceneName + "': the project is no longer loaded.");
-                        Operation.Finish();
-                        return;
-                    }
-                    parsed = SceneFileLoader.ReadFile(SceneManager.DisplayPath(project, BuildIndex), project.ScenePath(BuildIndex));
-                    if (parsed is null)
-                    {
-                        Operation.Finish();
-                        return;
-                    }
-                    Operation.Progress = 0.45f;
-                    stage = 1;
-                    return;
-                case 1:
-                    built = SceneFileLoader.Build(SceneManager.DisplayPath(project!, BuildIndex), parsed!, Operation.SceneName,
-                        project!.ScenePath(BuildIndex), BuildIndex);
-                    parsed = null;
-                    Operation.Progress = 0.9f;
-                    stage = 2;
-                    goto case 2;
-                case 2:
-                    Activate();
-                    return;
+                EngineLog.Error("Cannot load the scene '" + Operation.SceneName + "': the project is no longer loaded.");
+                return null;
             }
-        }
-
-        private void Activate()
-        {
-            if (!Operation.AllowSceneActivation) return;
-            Operation.Scene = SceneManager.ActivateBuilt(built!, Mode);
-            built = null;
-            stage = 3;
-            Operation.Finish();
-        }
-
-        // The same three stages as a build-list scene: read, build (progress 0.9, held there), activate.
-        private void AdvanceBundleScene()
-        {
-            var display = Bundle!.Name + "/" + BundleScenePath;
-            switch (stage)
-            {
-                case 0:
-                    var text = Bundle.ReadSceneText(BundleScenePath!, out var error);
-                    parsed = text is null ? null : SceneFileLoader.Parse(display, text);
-                    if (parsed is null)
-                    {
-                        if (error is not null) EngineLog.Error("Cannot load the scene '" + Operation.SceneName + "': " + error);
-                        Operation.Finish();
-                        return;
-                    }
-                    Operation.Progress = 0.45f;
-                    stage = 1;
-                    return;
-                case 1:
-                    built = SceneFileLoader.Build(display, parsed!, Operation.SceneName, "", -1);
-                    parsed = null;
-                    Operation.Progress = 0.9f;
-                    stage = 2;
-                    goto case 2;
-                case 2:
-                    Activate();
-                    return;
-            }
+            display = SceneManager.DisplayPath(project, BuildIndex);
+            path = project.ScenePath(BuildIndex);
+            return SceneFileLoader.ReadFile(display, path);
         }
     }
 }
