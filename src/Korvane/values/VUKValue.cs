@@ -70,6 +70,8 @@ public partial class VUKValue<T> : VUKValueBase, IVUKValue<T>, IValidatable
         nspaceName = name;
     }
 
+    internal override ValueHolder? NameSpace => nspace;
+
     public object? GetGenericValue(VUKContext context) => GetValue(context);
 
     /// <summary>

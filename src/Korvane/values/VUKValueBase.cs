@@ -17,4 +17,7 @@ public abstract class VUKValueBase
     /// when it is destroyed, so nothing is left to a finalizer running on another thread.
     /// </summary>
     internal abstract void Release();
+
+    /// <summary>The holder that keeps this value as a variable, if any.</summary>
+    internal abstract ValueHolder? NameSpace { get; }
 }

@@ -57,6 +57,12 @@ internal static class ValueComponents
         var name = component.nameSpaceName ?? "";
         holder.FireEvent(name, value);
         holder.FireEvent("ValueChanged", name);
+        QueueSaves(holder);
+    }
+
+    /// <summary>The saves a stored value's change asks for: the holder's, and for a saved holder its state machine's.</summary>
+    public static void QueueSaves(ValueHolder holder)
+    {
         holder.QueueSave();
         if (holder.storageLevel != StorageLevel.None) holder.QueueStateMachineSave();
     }
