@@ -178,3 +178,37 @@ public sealed class ListSavedStateTests : PersistenceFixture
         return made;
     }
 }
+
+/// <summary>Lists edited in place with no announcement are still saved.</summary>
+public sealed class ListEditedInPlaceSaveTests : PersistenceFixture
+{
+    [Fact]
+    public void AClearedListIsSavedAndLoadsEmpty()
+    {
+        IntegerListValueComponent? scores = null;
+        var (holder, storage) = Host(StorageLevel.Global, "game", root =>
+        {
+            scores = Value<IntegerListValueComponent>(root, "scores");
+            scores.value = new List<int> { 3, 4 };
+        });
+        EngineLoop.Step();
+        Assert.Equal(true, holder.Save(null, null).result);
+        var clear = ListActionFixture.Action<ClearListValueAction>();
+        clear.targetList = ListActionFixture.GlobalRef("scores");
+
+        clear.Run(Context);
+        EngineLoop.Advance(1);
+
+        Assert.Equal(2, storage.saveTimes.Count);
+        EngineLoop.Reset();
+        Application.PersistentDataPath = Data;
+        IntegerListValueComponent? again = null;
+        Host(StorageLevel.Global, "game", root =>
+        {
+            again = Value<IntegerListValueComponent>(root, "scores");
+            again.value = new List<int> { 9 };
+        });
+        EngineLoop.Step();
+        Assert.Empty(again!.value);
+    }
+}
