@@ -53,7 +53,14 @@ public class FilterListValueAction : VUKAction
             child.scope["value"] = new UntypedValue(elements[i]);
             var checks = new List<object?>(conditions.Count);
             foreach (var condition in conditions) checks.Add(condition.Check(child, new List<GameObject>()));
-            decisions.Add(Deferred.GatherResults(checks).AddCallback(Decide, conditions.Count));
+            // Checks that have all answered are decided here and now; the others when they answer.
+            decisions.Add(Answered(checks) ? Decide(checks, conditions.Count) : Deferred.GatherResults(checks).AddCallback(Decide, conditions.Count));
+        }
+        if (!decisions.Any(d => d is Deferred))
+        {
+            Write(context, elements, decisions);
+            Stop();
+            return run;
         }
         Deferred.GatherResults(decisions)
             .AddCallback((kept, _) =>
@@ -70,12 +77,25 @@ public class FilterListValueAction : VUKAction
         return run;
     }
 
-    private object? Decide(object? results, object?[] args)
+    private object? Decide(object? results, object?[] args) => Decide((List<object?>)results!, (int)args[0]!);
+
+    private bool Decide(List<object?> results, int total)
     {
         var passed = 0;
-        foreach (var result in (List<object?>)results!)
-            if (result is true) passed++;
-        return EvaluationUtilities.Evaluate(evaluationRequirement, passed, (int)args[0]!);
+        for (var i = 0; i < results.Count; i++)
+        {
+            if (results[i] is Deferred answered) results[i] = answered.result;
+            if (results[i] is true) passed++;
+        }
+        return EvaluationUtilities.Evaluate(evaluationRequirement, passed, total);
+    }
+
+    /// <summary>Every check has settled on a result that is no error, so nothing is left to wait for.</summary>
+    private static bool Answered(List<object?> checks)
+    {
+        foreach (var check in checks)
+            if (check is Deferred { called: false } or Deferred { paused: true } or Deferred { result: Exception }) return false;
+        return true;
     }
 
     /// <summary>The kept elements, by position, into a new list of the source's kind; positions the source no longer has are skipped.</summary>
