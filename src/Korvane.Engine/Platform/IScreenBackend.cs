@@ -17,4 +17,7 @@ public interface IScreenBackend
     Resolution CurrentResolution { get; }
 
     void SetResolution(int width, int height, bool fullScreen);
+
+    /// <summary>Applies size and full screen; a backend that cannot choose the refresh rate keeps its own.</summary>
+    void SetResolution(int width, int height, bool fullScreen, int refreshRate) => SetResolution(width, height, fullScreen);
 }

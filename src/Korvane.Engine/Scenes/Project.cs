@@ -49,6 +49,12 @@ public sealed class Project
 
     public int WindowHeight { get; private set; } = 720;
 
+    /// <summary>
+    /// The display modes a headless screen offers, from "window": { "resolutions": [ { "width", "height",
+    /// "refreshRate" }, ... ] }, smallest first; empty when the project lists none.
+    /// </summary>
+    public IReadOnlyList<Resolution> WindowResolutions { get; private set; } = Array.Empty<Resolution>();
+
     /// <summary>Scene names in build order (file names without folders and extension).</summary>
     public IReadOnlyList<string> Scenes => sceneNames;
 
@@ -146,6 +152,7 @@ public sealed class Project
             {
                 if (w.TryGetValue("width", out var width)) WindowWidth = Size(width, "$.window.width", Error, WindowWidth);
                 if (w.TryGetValue("height", out var height)) WindowHeight = Size(height, "$.window.height", Error, WindowHeight);
+                if (w.TryGetValue("resolutions", out var modes)) ReadResolutions(modes, Error);
             }
             else if (window is int[] { Length: 2 } pair)
             {
@@ -162,6 +169,41 @@ public sealed class Project
         ReadTags(json, Error);
         ReadLayers(json, Error);
         ReadScenes(json, Error);
+    }
+
+    private void ReadResolutions(object? node, Action<string, string> error)
+    {
+        if (node is not IList list || node is string)
+        {
+            error("$.window.resolutions", "expected a list of { \"width\": w, \"height\": h, \"refreshRate\": hz }");
+            return;
+        }
+        var modes = new List<Resolution>();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var path = "$.window.resolutions[" + i + "]";
+            if (list[i] is not IDictionary<string, object?> mode)
+            {
+                error(path, "expected { \"width\": w, \"height\": h, \"refreshRate\": hz }");
+                continue;
+            }
+            var width = mode.TryGetValue("width", out var w) ? Size(w, path + ".width", error, 0) : Missing(path + ".width");
+            var height = mode.TryGetValue("height", out var h) ? Size(h, path + ".height", error, 0) : Missing(path + ".height");
+            var rate = 60;
+            if (mode.TryGetValue("refreshRate", out var r))
+            {
+                if (r is int hz && hz is > 0 and <= 1000) rate = hz;
+                else error(path + ".refreshRate", "expected a whole number of hertz from 1 to 1000");
+            }
+            if (width > 0 && height > 0) modes.Add(new Resolution(width, height, rate));
+        }
+        WindowResolutions = modes.OrderBy(m => (long)m.Width * m.Height).ThenBy(m => m.RefreshRate).ToList();
+
+        int Missing(string path)
+        {
+            error(path, "is missing");
+            return 0;
+        }
     }
 
     private static int Size(object? value, string path, Action<string, string> error, int fallback)

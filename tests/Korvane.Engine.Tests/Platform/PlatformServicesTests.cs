@@ -56,6 +56,75 @@ public sealed class PlatformServicesTests : IDisposable
     }
 
     [Fact]
+    public void HeadlessRefreshRateIsKeptAndShownInTheCurrentResolution()
+    {
+        Screen.SetResolution(1024, 768, fullScreen: false, refreshRate: 75);
+        Assert.Equal(new Resolution(1024, 768, 75), Screen.CurrentResolution);
+        Assert.Equal("1024 x 768 @ 75Hz", Screen.CurrentResolution.ToString());
+        // The short form keeps the rate last set.
+        Screen.SetResolution(800, 600, fullScreen: true);
+        Assert.Equal(new Resolution(800, 600, 75), Screen.CurrentResolution);
+        using var log = EngineLog.Capture();
+        Screen.SetResolution(640, 480, false, 0);
+        Assert.Equal(800, Screen.Width);
+        Assert.Single(log.Entries, e => e.Severity == LogSeverity.Error);
+    }
+
+    private sealed class FixedRateScreen : IScreenBackend
+    {
+        public int Width { get; private set; } = 1280;
+        public int Height { get; private set; } = 720;
+        public bool FullScreen { get; set; }
+        public float Dpi => 96f;
+        public IReadOnlyList<Resolution> Resolutions => [CurrentResolution];
+        public Resolution CurrentResolution => new(Width, Height, 144);
+
+        public void SetResolution(int width, int height, bool fullScreen) => (Width, Height, FullScreen) = (width, height, fullScreen);
+    }
+
+    [Fact]
+    public void AWindowThatCannotChooseItsRateTakesSizeAndFullScreenAndKeepsItsRate()
+    {
+        Screen.Backend = new FixedRateScreen();
+        try
+        {
+            Screen.SetResolution(800, 600, fullScreen: true, refreshRate: 30);
+            Assert.Equal(new Resolution(800, 600, 144), Screen.CurrentResolution);
+            Assert.True(Screen.FullScreen);
+        }
+        finally
+        {
+            Screen.Backend = null;
+        }
+    }
+
+    [Fact]
+    public void HeadlessResolutionsComeFromTheProjectSmallestFirst()
+    {
+        using var project = new Korvane.Engine.Tests.Scenes.TestProject("Main")
+        {
+            ExtraProjectKeys = """, "window": { "width": 1280, "height": 720, "resolutions": [ { "width": 1920, "height": 1080 }, { "width": 800, "height": 600, "refreshRate": 75 }, { "width": 1280, "height": 720 } ] }""",
+        };
+        project.Scene("Main", """{ "objects": [] }""");
+        project.Open();
+        Assert.Equal(new[] { new Resolution(800, 600, 75), new Resolution(1280, 720, 60), new Resolution(1920, 1080, 60) }, Screen.Resolutions);
+        Assert.Equal(new Resolution(1280, 720, 60), Screen.CurrentResolution);
+    }
+
+    [Theory]
+    [InlineData("\"resolutions\": 3", "$.window.resolutions: expected a list")]
+    [InlineData("\"resolutions\": [ { \"width\": 800 } ]", "$.window.resolutions[0].height: is missing")]
+    [InlineData("\"resolutions\": [ { \"width\": 800, \"height\": 600, \"refreshRate\": 0 } ]", "$.window.resolutions[0].refreshRate: expected a whole number of hertz")]
+    [InlineData("\"resolutions\": [ \"800x600\" ]", "$.window.resolutions[0]: expected {")]
+    public void BadResolutionListsNameTheFileAndPath(string entry, string message)
+    {
+        using var project = new Korvane.Engine.Tests.Scenes.TestProject("Main") { ExtraProjectKeys = ", \"window\": { " + entry + " }" };
+        project.Scene("Main", """{ "objects": [] }""");
+        var error = Assert.Throws<ProjectException>(() => project.Open());
+        Assert.Contains("project.json: " + message, error.Message);
+    }
+
+    [Fact]
     public void AHeadlessScreenshotWarnsAndWritesABlankPngOfTheScreensSize()
     {
         Screen.SetResolution(64, 32, false);
