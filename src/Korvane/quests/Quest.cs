@@ -78,11 +78,7 @@ public partial class Quest : VUKEventManager, IQuestPart
             if (value == status) return;
             var old = status;
             status = value;
-            var entity = Entity;
-            if (entity is not null && entity.IsServer) entity.SendEvent("ServerStatus", (int)value);
-            if (initializing) return;
-            FireEvent("Status", value);
-            if (entity is not null && !entity.IsServer) return;
+            if (!QuestParts.Announce(this, value, initializing, Entity, "ServerStatus")) return;
             if (value == QuestStatus.Active) Begin();
             else if (old == QuestStatus.Active) End();
             if (value == QuestStatus.Complete)

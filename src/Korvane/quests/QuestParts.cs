@@ -47,6 +47,19 @@ internal static class QuestParts
         return null;
     }
 
+    /// <summary>
+    /// The shared start of every status change, once the field holds the new value: the server tells the
+    /// clients, a part applying a saved state stops there, every other part announces "Status". Answers
+    /// whether the part goes on to act, which only the server or an offline game does.
+    /// </summary>
+    public static bool Announce(VUKEventManager part, QuestStatus value, bool initializing, IMultiplayerEntity? entity, string serverMessage)
+    {
+        if (entity is not null && entity.IsServer) entity.SendEvent(serverMessage, (int)value);
+        if (initializing) return false;
+        part.FireEvent("Status", value);
+        return entity is null || entity.IsServer;
+    }
+
     public static IMultiplayerEntity? EntityOf(Quest? quest) => quest?.GetComponent<IMultiplayerEntity>();
 
     /// <summary>The quest service, when a conductor exists and has one registered.</summary>

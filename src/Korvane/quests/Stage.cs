@@ -72,10 +72,7 @@ public class Stage : VUKEventManager, IQuestPart
             var old = status;
             status = value;
             var entity = QuestParts.EntityOf(QuestParts.QuestAbove(this));
-            if (entity is not null && entity.IsServer) entity.SendEvent("ServerStageStatus_" + GameObject.Name, (int)value);
-            if (initializing) return;
-            FireEvent("Status", value);
-            if (entity is not null && !entity.IsServer) return;
+            if (!QuestParts.Announce(this, value, initializing, entity, "ServerStageStatus_" + GameObject.Name)) return;
             if (value == QuestStatus.Active) Begin();
             else if (old == QuestStatus.Active) End();
             if (value == QuestStatus.Complete) Completed();

@@ -71,11 +71,8 @@ public class Step : VUKEventManager, IQuestPart
             var old = status;
             status = value;
             var entity = QuestParts.EntityOf(QuestParts.QuestAbove(this));
-            if (entity is not null && entity.IsServer)
-                entity.SendEvent("ServerStepStatus_" + (StageAbove()?.GameObject.Name ?? "") + "_" + GameObject.Name, (int)value);
-            if (initializing) return;
-            FireEvent("Status", value);
-            if (entity is not null && !entity.IsServer) return;
+            var message = "ServerStepStatus_" + (StageAbove()?.GameObject.Name ?? "") + "_" + GameObject.Name;
+            if (!QuestParts.Announce(this, value, initializing, entity, message)) return;
             if (value == QuestStatus.Active)
             {
                 remain = count is null ? 0 : count.GetValue(new VUKContext(QuestObject));
