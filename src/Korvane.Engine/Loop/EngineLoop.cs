@@ -139,6 +139,7 @@ public static class EngineLoop
         Lifecycle.Reset();
         CoroutineScheduler.Reset();
         Time.Reset();
+        WallClock.UseStopwatch();
         ProjectSettings.Reset();
         Application.ResetState();
         HasQuit = false;
