@@ -39,5 +39,43 @@ public sealed class ListExtensionMethodsTests
         Assert.Same(second, list[^1]);
     }
 
+    // The grid search keeps its open list in its own buffer; it must take nodes in exactly the order the
+    // list rule gives, ties included, however insertions and removals interleave.
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 5)]
+    [InlineData(3, 40)]
+    public void The_grid_searchs_open_list_expands_in_the_order_of_the_list_rule(int seed, int distinctCosts)
+    {
+        var random = new Random(seed);
+        var reference = new List<Node>();
+        var open = new OpenList();
+        open.Begin();
+        var expected = new List<int>();
+        var actual = new List<int>();
+        for (var step = 0; step < 3000; step++)
+        {
+            if (reference.Count > 0 && random.Next(3) == 0)
+            {
+                expected.Add(reference[^1].loc);
+                reference.RemoveAt(reference.Count - 1);
+                actual.Add(open.RemoveLast().loc);
+                continue;
+            }
+            var node = NodeOf(step, random.Next(distinctCosts));
+            reference.AddSorted(node);
+            open.AddSorted(node.loc, node.f, node.g);
+        }
+        while (reference.Count > 0)
+        {
+            expected.Add(reference[^1].loc);
+            reference.RemoveAt(reference.Count - 1);
+            actual.Add(open.RemoveLast().loc);
+        }
+
+        Assert.Equal(expected, actual);
+        Assert.Equal(0, open.Count);
+    }
+
     private static Node NodeOf(int loc, float f) => new(loc) { g = f, h = 0f };
 }

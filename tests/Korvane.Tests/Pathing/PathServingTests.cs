@@ -117,6 +117,7 @@ public sealed class PathServingTests : PathingFixture
         Assert.Empty(Points(waiting));
         Assert.False(Service.processing);
         Assert.All(grid.Graph.nodes!, n => Assert.False(n.open || n.closed));
+        Assert.All(grid.Graph.searchMarks!, mark => Assert.Equal(0, mark));
         Assert.Empty(Points(Service.FindWaypointPath(grid.Start, grid.End, "default")));
     }
 

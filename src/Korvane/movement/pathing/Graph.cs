@@ -37,6 +37,20 @@ public class Graph
     public float[]? incomingCostModifications;
     [NonSerializedField] public Node[]? nodes;
 
+    /// <summary>The most neighbour offsets the compact links hold, one bit of a byte each.</summary>
+    internal const int MaxCompactOffsets = 8;
+
+    // What LinkNeighbors linked, kept compact for the search: per cell one bit per offset (for up to eight), in offset order,
+    // and the cell-number step of each offset. Walking these visits exactly the nodes of each neighbour
+    // array, in their order, without touching a node before it is opened.
+    [NonSerializedField] internal byte[]? links;
+    [NonSerializedField] internal int[]? linkSteps;
+    [NonSerializedField] internal int[]? linkColumns;
+    [NonSerializedField] internal int[]? linkRows;
+
+    // The search's open and closed marks per cell, kept beside the nodes' own flags for the same reason.
+    [NonSerializedField] internal byte[]? searchMarks;
+
     /// <summary>An empty graph for the scene loader to fill in.</summary>
     public Graph()
     {
@@ -96,17 +110,26 @@ public class Graph
         var disabled = disabledNodes!;
         var steps = offsets!;
         var scratch = new Node[steps.Length];
+        var compact = steps.Length <= MaxCompactOffsets;
+        links = compact ? new byte[length] : null;
+        linkSteps = compact ? steps.Select(o => (int)o.X + (int)o.Y * cols).ToArray() : null;
+        linkColumns = compact ? steps.Select(o => (int)o.X).ToArray() : null;
+        linkRows = compact ? steps.Select(o => (int)o.Y).ToArray() : null;
+        searchMarks = new byte[length];
         for (var loc = 0; loc < length; loc++)
         {
             var count = 0;
             var column = loc % cols;
             var row = loc / cols;
-            foreach (var offset in steps)
+            var mask = 0;
+            for (var i = 0; i < steps.Length; i++)
             {
-                if (!TryOffset(column, row, offset, out var other) || disabled[other]) continue;
+                if (!TryOffset(column, row, steps[i], out var other) || disabled[other]) continue;
                 scratch[count++] = all[other];
+                if (compact) mask |= 1 << i;
             }
             all[loc].neighbors = scratch.AsSpan(0, count).ToArray();
+            if (compact) links![loc] = (byte)mask;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine;
 
 namespace Korvane.AI;
 
@@ -8,10 +9,19 @@ namespace Korvane.AI;
 /// them cleared, when a search ends. An open node is never given a cheaper route, and diagonal steps pass
 /// blocked side cells: callers rely on the exact paths this gives.
 /// </summary>
+/// <remarks>
+/// The nodes are written as the search goes but never read back during it: the open list carries each
+/// entry's cost from the start, and the graph's compact link bits and marks stand in for the neighbour
+/// arrays and the flags. Reading thousands of nodes scattered over a large grid is what would make the
+/// search slow; writing them costs little.
+/// </remarks>
 internal sealed class GridSearch
 {
-    private readonly List<Node> open = new();
-    private readonly List<Node> closed = new();
+    private const byte OpenMark = 1;
+    private const byte ClosedMark = 2;
+
+    private readonly OpenList open = new();
+    private readonly List<int> closed = new();
     private Graph? graph;
     private Node? end;
     private Node? found;
@@ -21,20 +31,20 @@ internal sealed class GridSearch
 
     public bool HasOpen => open.Count > 0;
 
-    internal List<Node> Open => open;
-
-    internal List<Node> Closed => closed;
+    /// <summary>The cells expanded so far in the search that is running.</summary>
+    internal List<int> Closed => closed;
 
     /// <summary>Sets up a search; answers the path at once when there is nothing to search.</summary>
     public Stack<Vector3>? Begin(Graph graph, Vector3 origin, Vector3 terminus)
     {
         if (graph.nodes is null || graph.nodes.Length == 0 || graph.length == 0)
         {
-            Korvane.Engine.EngineLog.Error("You are trying to get a path from a null graph or a graph with no nodes in it.");
+            EngineLog.Error("You are trying to get a path from a null graph or a graph with no nodes in it.");
             return new Stack<Vector3>();
         }
         this.graph = graph;
         this.origin = origin;
+        if (graph.searchMarks is null || graph.searchMarks.Length != graph.nodes.Length) graph.searchMarks = new byte[graph.nodes.Length];
         found = null;
         end = graph.GetClosestNode(terminus);
         goalColumn = end.loc % graph.cols;
@@ -48,7 +58,8 @@ internal sealed class GridSearch
             return single;
         }
         start.g = 0f;
-        open.Add(start);
+        open.Begin();
+        open.AddSorted(start.loc, start.f, 0f);
         return null;
     }
 
@@ -56,37 +67,58 @@ internal sealed class GridSearch
     public bool Expand()
     {
         var grid = graph!;
-        var last = open.Count - 1;
-        var current = open[last];
-        open.RemoveAt(last);
-        closed.Add(current);
+        var all = grid.nodes!;
+        var marks = grid.searchMarks!;
+        var (loc, g) = open.RemoveLast();
+        var current = all[loc];
+        closed.Add(loc);
         current.closed = true;
         current.open = false;
+        marks[loc] = ClosedMark;
         if (ReferenceEquals(current, end))
         {
             found = current;
             return true;
         }
         var cols = grid.cols;
-        var costs = grid.incomingCostModifications!;
-        var column = current.loc % cols;
-        var row = current.loc / cols;
-        var g = current.g;
+        var (row, column) = Math.DivRem(loc, cols);
+        if (grid.links is { } links)
+        {
+            var steps = grid.linkSteps!;
+            var columns = grid.linkColumns!;
+            var rows = grid.linkRows!;
+            var i = 0;
+            for (int mask = links[loc]; mask != 0; mask >>= 1, i++)
+            {
+                if ((mask & 1) == 0) continue;
+                var next = loc + steps[i];
+                if (marks[next] != 0) continue;
+                Open(grid, current, g, next, column + columns[i], row + rows[i], column, row);
+            }
+            return false;
+        }
         foreach (var next in current.neighbors)
         {
             if (next.closed || next.open) continue;
-            var nextColumn = next.loc % cols;
-            var nextRow = next.loc / cols;
-            var step = nextColumn == column || nextRow == row ? Graph.CARDINAL_DIR_COST : Graph.INTERMEDIARY_DIR_COST;
-            float dc = nextColumn - goalColumn;
-            float dr = nextRow - goalRow;
-            next.SetCosts(g + step + costs[next.loc], MathF.Sqrt(dc * dc + dr * dr));
-            next.previous = current;
-            open.AddSorted(next);
-            // Flagged only once it is on the list, so the clean-up after a failed search reaches every flag.
-            next.open = true;
+            Open(grid, current, g, next.loc, next.loc % cols, next.loc / cols, column, row);
         }
         return false;
+    }
+
+    private void Open(Graph grid, Node current, float g, int loc, int column, int row, int fromColumn, int fromRow)
+    {
+        var step = column == fromColumn || row == fromRow ? Graph.CARDINAL_DIR_COST : Graph.INTERMEDIARY_DIR_COST;
+        float dc = column - goalColumn;
+        float dr = row - goalRow;
+        var cost = g + step + grid.incomingCostModifications![loc];
+        var estimate = MathF.Sqrt(dc * dc + dr * dr);
+        var next = grid.nodes![loc];
+        next.SetCosts(cost, estimate);
+        next.previous = current;
+        open.AddSorted(loc, cost + estimate, cost);
+        // Marked only once it is on the list, so the clean-up after a failed search reaches every mark.
+        next.open = true;
+        grid.searchMarks![loc] = OpenMark;
     }
 
     /// <summary>The path found (empty when none), straightened when asked; the flags are cleared either way.</summary>
@@ -140,12 +172,19 @@ internal sealed class GridSearch
         }
     }
 
-    /// <summary>Clears the flags of every node the search touched, so the next search starts clean.</summary>
+    /// <summary>Clears the flags and marks of every cell the search touched, so the next search starts clean.</summary>
     public void Clean()
     {
-        foreach (var node in open) node.open = node.closed = false;
-        foreach (var node in closed) node.open = node.closed = false;
-        open.Clear();
+        if (graph is { nodes: { } all, searchMarks: { } marks })
+        {
+            open.ClearFlagsAndEmpty(all, marks);
+            foreach (var loc in closed)
+            {
+                all[loc].open = all[loc].closed = false;
+                marks[loc] = 0;
+            }
+        }
+        open.Begin();
         closed.Clear();
         graph = null;
         end = found = null;

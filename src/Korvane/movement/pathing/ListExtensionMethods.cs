@@ -12,31 +12,14 @@ public static class ListExtensionMethods
     public static void AddSorted<T>(this List<T> list, T item) where T : IComparable<T>
     {
         ArgumentNullException.ThrowIfNull(list);
-        var count = list.Count;
-        if (count == 0 || item.CompareTo(list[count - 1]) >= 0)
-        {
-            list.Add(item);
-            return;
-        }
-        if (item.CompareTo(list[0]) > 0)
-        {
-            var lower = 0;
-            var upper = count - 1;
-            while (lower <= upper)
-            {
-                var probe = lower + (upper - lower) / 2;
-                var order = item.CompareTo(list[probe]);
-                if (order == 0)
-                {
-                    list.Insert(probe, item);
-                    return;
-                }
-                if (order > 0) lower = probe + 1;
-                else upper = probe - 1;
-            }
-            list.Insert(lower, item);
-            return;
-        }
-        list.Insert(0, item);
+        var probe = new ListProbe<T>(list, item);
+        list.Insert(SortedInsertion.IndexFor(ref probe), item);
+    }
+
+    private readonly struct ListProbe<T>(List<T> list, T item) : ISortedProbe where T : IComparable<T>
+    {
+        public int Count => list.Count;
+
+        public int CompareWith(int index) => item.CompareTo(list[index]);
     }
 }

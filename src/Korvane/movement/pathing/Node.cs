@@ -57,9 +57,7 @@ public class Node : IComparable<Node>
     /// <summary>−1 when this node is the dearer, 0 when the two cost the same, 1 when this one is the cheaper.</summary>
     public virtual int CompareTo(Node? other)
     {
-        if (other is null) return 1;
-        if (f > other.f) return -1;
-        return f == other.f ? 0 : 1;
+        return other is null ? 1 : SortedInsertion.Compare(f, other.f);
     }
 
     public override string ToString() => string.Format("Loc: {0}, Cost {1}", loc, f);

@@ -30,11 +30,7 @@ public class Waypoint : Behaviour, IComparable<Waypoint>
     /// <summary>−1 when this waypoint is the dearer, 0 when the two cost the same, 1 when this one is the cheaper.</summary>
     public virtual int CompareTo(Waypoint? other)
     {
-        if (other is null) return 1;
-        var f = g + h;
-        var otherF = other.g + other.h;
-        if (f > otherF) return -1;
-        return f == otherF ? 0 : 1;
+        return other is null ? 1 : SortedInsertion.Compare(g + h, other.g + other.h);
     }
 
     protected override void Start()
