@@ -13,6 +13,10 @@ public sealed class MemberAccessor
     private readonly PropertyInfo? property;
     private readonly MethodInfo? method;
 
+    // Compiled on first read; the reflective path stays for members that cannot be compiled.
+    private CompiledMemberRead? compiled;
+    private bool compileTried;
+
     internal MemberAccessor(FieldInfo f)
     {
         field = f;
@@ -62,6 +66,46 @@ public sealed class MemberAccessor
 
     public bool CanWrite { get; }
 
+    private CompiledMemberRead? Compiled
+    {
+        get
+        {
+            if (compileTried) return compiled;
+            // Two threads may both compile; either result serves.
+            compiled = CompiledMemberRead.TryCompile((MemberInfo?)this.field ?? (MemberInfo?)property ?? method!, IsStatic);
+            compileTried = true;
+            return compiled;
+        }
+    }
+
+    /// <summary>
+    /// Whether <see cref="TryValueEquals"/> can answer for this member without boxing: its type is a value type
+    /// other than a nullable one.
+    /// </summary>
+    public bool ComparesWithoutBoxing => CanRead && Compiled?.EqualsBoxed is not null;
+
+    /// <summary>
+    /// Reads the member of <paramref name="target"/> and tells whether the value equals <paramref name="boxed"/> as
+    /// <c>value.Equals(boxed)</c> would. False, with nothing reported, when the member cannot be read this way,
+    /// the target does not fit, or the read throws: the caller then reads it with <see cref="TryGetValue"/>.
+    /// </summary>
+    public bool TryValueEquals(object? target, object? boxed, out bool equal)
+    {
+        equal = false;
+        var equalsBoxed = CanRead ? Compiled?.EqualsBoxed : null;
+        if (equalsBoxed is null) return false;
+        try
+        {
+            var answer = equalsBoxed(target, boxed);
+            equal = answer == 1;
+            return answer >= 0;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Reads the member (calls the method); false with a message when it cannot be read or throws.</summary>
     public bool TryGetValue(object? target, out object? value, out string error)
     {
@@ -71,6 +115,19 @@ public sealed class MemberAccessor
         {
             error = "'" + Name + "' of " + DeclaringType.Name + " cannot be read.";
             return false;
+        }
+        if (Compiled is { } fast)
+        {
+            try
+            {
+                value = fast.Read(target);
+                return true;
+            }
+            catch (Exception ex)
+            {
+                error = "Reading '" + Name + "' of " + DeclaringType.Name + " failed: " + ex.Message;
+                return false;
+            }
         }
         try
         {

@@ -50,6 +50,15 @@ public class DataBinding
 
     [NonSerializedField] private Action<VUKEvent>? onChange;
 
+    /// <summary>The bound member is a plain value that compares with the last value seen without boxing.</summary>
+    [NonSerializedField] private bool comparesWithoutBoxing;
+
+    // The end of the chain as the last resolution left it, kept here so the per-frame check touches little memory.
+    [NonSerializedField] private List<object?>? resolvedValues;
+    [NonSerializedField] private MemberAccessor? lastMember;
+    [NonSerializedField] private object? lastParent;
+    [NonSerializedField] private bool singleSegment;
+
     private static readonly ConcurrentDictionary<(Type, string), bool> methodsWithArguments = new();
 
     /// <summary>For scene files; such a binding has no split path and asks to be removed.</summary>
@@ -77,6 +86,10 @@ public class DataBinding
     {
         encounteredNull = false;
         reportedReadFailure = false;
+        comparesWithoutBoxing = false;
+        resolvedValues = null;
+        lastMember = null;
+        lastParent = null;
         var members = new List<MemberAccessor?>();
         var values = new List<object?>();
         ReleaseSubscriptions();
@@ -117,6 +130,15 @@ public class DataBinding
             current = read;
         }
         lastValue = values.Count == 0 ? null : Unwrap(values[^1]);
+        // A typed value or a list compares on what it holds, which only the full check reads.
+        comparesWithoutBoxing = !encounteredNull && members.Count == splitName.Length && members[^1] is { } last &&
+                                last.ComparesWithoutBoxing && !typeof(IVUKValue).IsAssignableFrom(last.MemberType) &&
+                                !typeof(System.Collections.IList).IsAssignableFrom(last.MemberType);
+        if (!comparesWithoutBoxing) return;
+        resolvedValues = values;
+        lastMember = members[^1];
+        lastParent = values.Count >= 2 ? values[^2] : component;
+        singleSegment = values.Count < 2;
     }
 
     /// <summary>The handler of the change subscriptions along the path.</summary>
@@ -168,6 +190,14 @@ public class DataBinding
     public void CheckValue(DataBindingEvents eventManager)
     {
         var values = propertyValues;
+        if (values is not null && !encounteredNull && splitName is not null && LastMemberUnchanged(values))
+        {
+            // Nothing changed at the end of the path; a longer chain may still have changed on the way.
+            if (singleSegment || !ChainDiffers(values)) return;
+            resetBinding();
+            eventManager.FireEvent(propertyName, lastValue);
+            return;
+        }
         // The chain keeps a typed value as itself; the change is measured on what it holds.
         var raw = values is null || encounteredNull ? null : ReadLast();
         var fresh = Unwrap(raw);
@@ -200,6 +230,14 @@ public class DataBinding
         resetBinding();
         if (propertyValues!.Count != length) eventManager.FireEvent(propertyName, lastValue);
     }
+
+    /// <summary>
+    /// True when the bound member is known to still equal the last value seen, read without boxing. False when
+    /// it changed or cannot be told that way; the full check then reads it as usual.
+    /// </summary>
+    private bool LastMemberUnchanged(List<object?> values) =>
+        comparesWithoutBoxing && ReferenceEquals(values, resolvedValues) &&
+        lastMember!.TryValueEquals(lastParent, lastValue, out var equal) && equal;
 
     /// <summary>The last member found, read afresh from its cached parent, a typed value left as itself.</summary>
     private object? ReadLast()

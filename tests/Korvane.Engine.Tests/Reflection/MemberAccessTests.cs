@@ -23,6 +23,14 @@ public sealed class MemberAccessTests
         public int? Maybe = 1;
         public string Greet(string who) => "hi " + who;
         public int Fails => throw new InvalidOperationException("nope");
+        public static int Shared = 4;
+        public double Ratio = double.NaN;
+    }
+
+    private struct Point
+    {
+        public int X;
+        public int Bump() => ++X;
     }
 
     [Theory]
@@ -120,5 +128,66 @@ public sealed class MemberAccessTests
         Assert.False(member.TryGetValue(new Base(), out _, out var error));
         Assert.Contains("Base", error);
         Assert.False(member.TryGetValue(null, out _, out _));
+    }
+
+    public static TheoryData<string, object?, bool> Comparisons => new()
+    {
+        // member of a Derived, the boxed value it is compared with, equal
+        { "count", 1, true },
+        { "count", 2, false },
+        { "count", 1L, false }, // another type is never equal, as with Equals
+        { "count", null, false },
+        { "Speed", 2f, true },
+        { "Ratio", double.NaN, true }, // NaN equals itself, as with Equals
+        { "Day", DayOfWeek.Monday, true },
+        { "Day", 1, false },
+        { "ReadOnly", 5, true },
+        { "speed", 99f, true },
+        { "Shared", 4, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Comparisons))]
+    public void PlainValuesCompareWithABoxedValueAsEqualsWould(string name, object? boxed, bool equal)
+    {
+        var member = MemberAccess.Find(typeof(Derived), name)!;
+        var target = new Derived();
+        Assert.True(member.ComparesWithoutBoxing);
+        Assert.True(member.TryValueEquals(target, boxed, out var result));
+        Assert.Equal(equal, result);
+        Assert.True(member.TryGetValue(target, out var read, out _));
+        Assert.Equal(read!.Equals(boxed), result);
+    }
+
+    [Theory]
+    [InlineData("Label")] // a reference is compared by its reader
+    [InlineData("Maybe")] // a nullable boxes to its value or to none
+    public void ReferenceAndNullableMembersDoNotCompareWithoutBoxing(string name)
+    {
+        var member = MemberAccess.Find(typeof(Derived), name)!;
+        Assert.False(member.ComparesWithoutBoxing);
+        Assert.False(member.TryValueEquals(new Derived(), 1, out _));
+    }
+
+    [Fact]
+    public void AComparisonThatCannotBeMadeLeavesTheReadToTheCaller()
+    {
+        var count = MemberAccess.Find(typeof(Base), "count")!;
+        Assert.False(count.TryValueEquals("not a Base", 1, out _));
+        Assert.False(count.TryValueEquals(null, 1, out _));
+        Assert.True(count.TryValueEquals(new Derived(), 1, out var equal));
+        Assert.True(equal);
+        var fails = MemberAccess.Find(typeof(Derived), "Fails")!;
+        Assert.False(fails.TryValueEquals(new Derived(), 0, out _));
+    }
+
+    [Fact]
+    public void AStructsMethodRunsOnTheBoxedInstanceItself()
+    {
+        object boxed = new Point();
+        var bump = MemberAccess.Find(typeof(Point), "Bump")!;
+        Assert.Equal(1, bump.GetValue(boxed));
+        Assert.Equal(2, bump.GetValue(boxed));
+        Assert.Equal(2, ((Point)boxed).X);
     }
 }

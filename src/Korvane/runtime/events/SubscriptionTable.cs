@@ -20,7 +20,10 @@ internal sealed class SubscriptionTable
 
     public int NameCount => lists.Count;
 
-    public bool IsEmpty => lists.Count == 0;
+    // Kept beside the dictionary so that pollers asking every frame read this object only.
+    private bool isEmpty = true;
+
+    public bool IsEmpty => isEmpty;
 
     public bool Contains(string eventName) => lists.ContainsKey(eventName);
 
@@ -44,6 +47,7 @@ internal sealed class SubscriptionTable
         {
             entry = new Subscriptions();
             lists.Add(eventName, entry);
+            isEmpty = false;
         }
         entry.Add(subscription);
     }
@@ -52,10 +56,18 @@ internal sealed class SubscriptionTable
     {
         if (!lists.TryGetValue(eventName, out var entry)) return;
         entry.Remove(subscription);
-        if (entry.List.Count == 0 && !keepEmptyNames) lists.Remove(eventName);
+        if (entry.List.Count == 0 && !keepEmptyNames)
+        {
+            lists.Remove(eventName);
+            isEmpty = lists.Count == 0;
+        }
     }
 
-    public void Clear() => lists.Clear();
+    public void Clear()
+    {
+        lists.Clear();
+        isEmpty = true;
+    }
 
     /// <summary>
     /// Fires the name from <paramref name="source"/>, building the event only when the name has a list. Returns the
