@@ -19,11 +19,6 @@ public class CloseAndOpenUIAction : VUKYieldAction
         return results;
     }
 
-    public override IEnumerator DoAction(VUKContext context)
-    {
-        if (ScreenSteps.Service is not { } service) yield break;
-        if (windowToClose is not null && windowToClose.type != VUKTargetType.None)
-            yield return ScreenSteps.CloseTargets(service, windowToClose, context);
-        yield return ScreenSteps.Open(service, windowToOpen, parent, bindingTarget, context);
-    }
+    public override IEnumerator DoAction(VUKContext context) =>
+        ScreenSteps.Swap(closeFirst: true, windowToOpen, parent, bindingTarget, windowToClose, context);
 }

@@ -22,11 +22,6 @@ public class OpenAndCloseUIAction : VUKYieldAction
         return results;
     }
 
-    public override IEnumerator DoAction(VUKContext context)
-    {
-        if (ScreenSteps.Service is not { } service) yield break;
-        yield return ScreenSteps.Open(service, windowToOpen, parent, bindingTarget, context);
-        if (windowToClose is not null && windowToClose.type != VUKTargetType.None)
-            yield return ScreenSteps.CloseTargets(service, windowToClose, context);
-    }
+    public override IEnumerator DoAction(VUKContext context) =>
+        ScreenSteps.Swap(closeFirst: false, windowToOpen, parent, bindingTarget, windowToClose, context);
 }

@@ -30,6 +30,17 @@ internal static class ScreenSteps
         return Deferred.GatherResults(closes);
     }
 
+    /// <summary>The body of the open-and-close and close-and-open actions: one step, waited for, then the other.</summary>
+    public static System.Collections.IEnumerator Swap(bool closeFirst, UIWindow? windowToOpen, VUKTarget? parent, VUKTarget? bindingTarget,
+        VUKTarget? windowToClose, VUKContext context)
+    {
+        if (Service is not { } service) yield break;
+        var closes = windowToClose is not null && windowToClose.type != VUKTargetType.None;
+        if (closeFirst && closes) yield return CloseTargets(service, windowToClose, context);
+        yield return Open(service, windowToOpen, parent, bindingTarget, context);
+        if (!closeFirst && closes) yield return CloseTargets(service, windowToClose, context);
+    }
+
     public static void ValidateOpenAndClose(VUKComponent action, UIWindow? windowToOpen, VUKTarget? windowToClose, List<ValidationResult> results)
     {
         results.AddRange(action.ValidateField("windowToClose"));

@@ -1,4 +1,5 @@
 using Korvane.VUK.Values;
+
 namespace Korvane.VUK;
 
 /// <summary>The check the screen trigger and conditions share on their screen name.</summary>

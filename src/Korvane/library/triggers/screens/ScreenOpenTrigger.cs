@@ -1,5 +1,5 @@
-using Korvane.VUK.Values;
 using Korvane.Engine;
+using Korvane.VUK.Values;
 
 namespace Korvane.VUK;
 
