@@ -45,19 +45,37 @@ public static partial class SceneManager
     /// </summary>
     public static AsyncOperation? LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
+        if (TryLoadSceneAsync(name, mode, out var operation, out var error)) return operation;
+        EngineLog.Error(error);
+        return null;
+    }
+
+    /// <summary>
+    /// Starts loading a scene as <see cref="LoadSceneAsync(string, LoadSceneMode)"/> does, or hands back why it
+    /// cannot (no project, in neither the build list nor a loaded bundle) without logging it: the caller
+    /// reports the refusal in its own words.
+    /// </summary>
+    public static bool TryLoadSceneAsync(string name, LoadSceneMode mode, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AsyncOperation? operation, out string error)
+    {
+        operation = null;
+        error = "";
         var index = Project.Current?.IndexOfScene(name) ?? -1;
-        if (index >= 0) return StartAsyncLoad(index, mode);
+        if (index >= 0)
+        {
+            operation = StartAsyncLoad(index, mode);
+            return true;
+        }
         foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles())
         {
             var path = bundle.FindScenePath(name);
             if (path is null) continue;
-            var operation = new AsyncOperation(name, isUnload: false);
+            operation = new AsyncOperation(name, isUnload: false);
             EngineLoop.GetSystem<SceneLoadingSystem>().Enqueue(new SceneLoadingSystem.PendingOperation(operation, mode, bundle, path));
-            return operation;
+            return true;
         }
-        if (AssetBundle.GetAllLoadedAssetBundles().Count == 0) FindBuildIndex(name, "load");
-        else EngineLog.Error("Cannot load the scene '" + name + "': it is not in the project's build list or in a loaded asset bundle.");
-        return null;
+        if (AssetBundle.GetAllLoadedAssetBundles().Count == 0) FindBuildIndex(name, "load", out error);
+        else error = "Cannot load the scene '" + name + "': it is not in the project's build list or in a loaded asset bundle.";
+        return false;
     }
 
     public static AsyncOperation? LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
@@ -106,25 +124,38 @@ public static partial class SceneManager
 
     public static AsyncOperation? UnloadSceneAsync(Scene scene)
     {
-        if (!scene.IsLoaded || !loadedScenes.Contains(scene))
+        if (TryUnloadSceneAsync(scene, out var operation, out var error)) return operation;
+        EngineLog.Error(error);
+        return null;
+    }
+
+    /// <summary>
+    /// Starts unloading a loaded scene, or hands back why it cannot (not loaded, the only loaded scene, already
+    /// being unloaded) without logging it: the caller reports the refusal in its own words.
+    /// </summary>
+    public static bool TryUnloadSceneAsync(Scene? scene, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AsyncOperation? operation, out string error)
+    {
+        operation = null;
+        error = "";
+        if (scene is null || !scene.IsLoaded || !loadedScenes.Contains(scene))
         {
-            EngineLog.Error("Cannot unload the scene '" + scene.Name + "': it is not loaded.");
-            return null;
+            error = "Cannot unload the scene '" + scene?.Name + "': it is not loaded.";
+            return false;
         }
         if (loadedScenes.Count(s => s.IsLoaded) <= 1)
         {
-            EngineLog.Error("Cannot unload the scene '" + scene.Name + "': it is the only loaded scene.");
-            return null;
+            error = "Cannot unload the scene '" + scene.Name + "': it is the only loaded scene.";
+            return false;
         }
         var system = EngineLoop.GetSystem<SceneLoadingSystem>();
         if (system.IsPending(scene))
         {
-            EngineLog.Error("The scene '" + scene.Name + "' is already being unloaded.");
-            return null;
+            error = "The scene '" + scene.Name + "' is already being unloaded.";
+            return false;
         }
-        var operation = new AsyncOperation(scene.Name, isUnload: true);
+        operation = new AsyncOperation(scene.Name, isUnload: true);
         system.Enqueue(new SceneLoadingSystem.PendingOperation(operation, LoadSceneMode.Additive, scene.BuildIndex, scene));
-        return operation;
+        return true;
     }
 
     internal static string DisplayPath(Project project, int buildIndex) =>
@@ -132,14 +163,22 @@ public static partial class SceneManager
 
     private static int FindBuildIndex(string name, string verb)
     {
+        var index = FindBuildIndex(name, verb, out var error);
+        if (index < 0) EngineLog.Error(error);
+        return index;
+    }
+
+    private static int FindBuildIndex(string name, string verb, out string error)
+    {
+        error = "";
         var project = Project.Current;
         if (project is null)
         {
-            EngineLog.Error("Cannot " + verb + " the scene '" + name + "': no project is loaded.");
+            error = "Cannot " + verb + " the scene '" + name + "': no project is loaded.";
             return -1;
         }
         var index = project.IndexOfScene(name);
-        if (index < 0) EngineLog.Error("Cannot " + verb + " the scene '" + name + "': it is not in the project's build list.");
+        if (index < 0) error = "Cannot " + verb + " the scene '" + name + "': it is not in the project's build list.";
         return index;
     }
 

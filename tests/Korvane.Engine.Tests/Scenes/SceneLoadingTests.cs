@@ -240,4 +240,29 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Empty(GameObject.FindObjectsOfType<Probe>(includeInactive: true));
         Assert.True(EngineLoop.HasQuit);
     }
+
+    [Fact]
+    public void Try_forms_hand_the_refusal_back_without_logging_it()
+    {
+        SceneManager.LoadScene("First");
+        using var log = EngineLog.Capture();
+        Assert.False(SceneManager.TryLoadSceneAsync("Nowhere", LoadSceneMode.Single, out var none, out var loadError));
+        Assert.Null(none);
+        Assert.Equal("Cannot load the scene 'Nowhere': it is not in the project's build list.", loadError);
+        Assert.False(SceneManager.TryUnloadSceneAsync(SceneManager.GetSceneByName("First"), out _, out var onlyError));
+        Assert.Equal("Cannot unload the scene 'First': it is the only loaded scene.", onlyError);
+        Assert.False(SceneManager.TryUnloadSceneAsync(null, out _, out var missingError));
+        Assert.Equal("Cannot unload the scene '': it is not loaded.", missingError);
+        Assert.Empty(log.Entries);
+
+        Assert.True(SceneManager.TryLoadSceneAsync("Second", LoadSceneMode.Additive, out var load, out _));
+        EngineLoop.RunFrames(3);
+        Assert.True(load.IsDone);
+        Assert.True(SceneManager.TryUnloadSceneAsync(SceneManager.GetSceneByName("First"), out var unload, out _));
+        Assert.False(SceneManager.TryUnloadSceneAsync(SceneManager.GetSceneByName("First"), out _, out var pendingError));
+        Assert.Equal("The scene 'First' is already being unloaded.", pendingError);
+        EngineLoop.RunFrames(3);
+        Assert.True(unload.IsDone);
+        Assert.False(SceneManager.IsLoaded("First"));
+    }
 }
