@@ -1,0 +1,38 @@
+using Korvane.Engine;
+using Korvane.Players;
+using Korvane.Storage;
+using Korvane.VUK;
+
+namespace Korvane.Realms;
+
+/// <summary>
+/// A group of areas, known by <see cref="realmID"/>. Saved as "Realm.kvs" in the folder of its identifier;
+/// an asset without a name is given a GUID the first time its state is taken.
+/// </summary>
+public class Realm : ConfigurationAsset, IStorable
+{
+    public string realmID = "";
+
+    public virtual string GetTypeName(IStorageService service) => nameof(Realm);
+
+    public virtual List<string> GetStorageKeys(IStorageService service) => new() { "realmID" };
+
+    public virtual Dictionary<string, object?> GetState(IStorageService service, Account? account, Character? character)
+    {
+        if (string.IsNullOrEmpty(Name)) Name = Guid.NewGuid().ToString();
+        return new Dictionary<string, object?> { ["name"] = Name, ["realmID"] = realmID ?? "" };
+    }
+
+    public virtual void SetState(IStorageService service, Dictionary<string, object?>? state)
+    {
+        if (StoredState.Text(state, "name", this) is { } name) Name = name;
+        if (StoredState.Text(state, "realmID", this) is { } id) realmID = id;
+    }
+
+    public Deferred Save(Account? account, Character? character) =>
+        StoredState.Storage() is { } storage ? storage.Save(this, account, character) : StoredState.NoStorage();
+
+    /// <summary>The stored realm of that identifier, or none when no file exists.</summary>
+    public static Deferred Load(string realmID) =>
+        StoredState.Storage() is { } storage ? storage.Load<Realm>(new[] { realmID ?? "" }) : StoredState.NoStorage();
+}
