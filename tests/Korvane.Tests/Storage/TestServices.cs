@@ -33,6 +33,10 @@ public class TestRealmService : ServiceBehaviour, IRealmService
     public Deferred Stop() => Deferred.Succeed(true);
 
     public string GetRealmID() => realmID;
+
+    public Realm? GetRealm() => null;
+
+    public Deferred EnterRealm(string realmID) => Deferred.Succeed(null);
 }
 
 public class TestAreaService : ServiceBehaviour, IAreaService
@@ -46,4 +50,10 @@ public class TestAreaService : ServiceBehaviour, IAreaService
     public Deferred Stop() => Deferred.Succeed(true);
 
     public string GetAreaID() => areaID;
+
+    public Area? GetArea() => null;
+
+    public string GetLastDoorName() => AreaService.DefaultDoor;
+
+    public Deferred EnterArea(string realmID, string areaID, string door) => Deferred.Succeed(null);
 }

@@ -301,6 +301,12 @@ public sealed class CollisionTriggerTests
     private sealed class AreaService : RecordingService, IAreaService
     {
         public string GetAreaID() => "area-1";
+
+        public Area? GetArea() => null;
+
+        public string GetLastDoorName() => Korvane.Areas.AreaService.DefaultDoor;
+
+        public Deferred EnterArea(string realmID, string areaID, string door) => Deferred.Succeed(null);
     }
 
     [Fact]

@@ -10,6 +10,12 @@ public class AreaChangeRelistenTests
     private sealed class AreaService : RecordingService, IAreaService
     {
         public string GetAreaID() => "area-1";
+
+        public Area? GetArea() => null;
+
+        public string GetLastDoorName() => Korvane.Areas.AreaService.DefaultDoor;
+
+        public Deferred EnterArea(string realmID, string areaID, string door) => Deferred.Succeed(null);
     }
 
     private sealed class CountingTrigger : VUKTrigger
