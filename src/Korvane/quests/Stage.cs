@@ -142,6 +142,9 @@ public class Stage : VUKEventManager, IQuestPart
         QuestParts.Run(this, StartActions, QuestObject);
         StopTheseActions(StopActions);
         activeSteps = Steps();
+        // A stage loaded again while armed must not count each change twice.
+        if (stepSubscriptions is not null)
+            foreach (var subscription in stepSubscriptions) subscription.Unsubscribe();
         stepSubscriptions = new List<EventSubscription>();
         foreach (var step in activeSteps)
         {
