@@ -5,7 +5,7 @@ using Korvane.VUK;
 
 namespace Korvane.Tests.Demo;
 
-/// <summary>The demo's pause window, opened with P or the HUD's button and closed with Resume, and the sign that faces the camera.</summary>
+/// <summary>The demo's pause window, opened with P or the HUD's button, stopping time until Resume closes it, and the sign that faces the camera.</summary>
 public sealed class DemoPauseWindowTests : DemoSavesFixture
 {
     public DemoPauseWindowTests() : base("pause")
@@ -49,6 +49,7 @@ public sealed class DemoPauseWindowTests : DemoSavesFixture
         Assert.Equal("Popup", window!.Transform.Parent!.Name);
         Assert.Equal("MainCanvas", window.Transform.Parent.Parent!.Name);
         Assert.False(hint.ActiveSelf);
+        Assert.Equal(0f, VUKTime.timeScale);
         Assert.Equal("Paused", window.Transform.Find("Box/Title")!.GameObject.GetComponent<Text>()!.Value);
 
         // A second P while it is open opens no second window.
@@ -63,6 +64,7 @@ public sealed class DemoPauseWindowTests : DemoSavesFixture
         Assert.True(window.IsDestroyed);
         Assert.Same(window, Assert.Single(closed));
         Assert.True(hint.ActiveSelf);
+        Assert.Equal(1f, VUKTime.timeScale);
         Assert.Empty(log.Errors);
     }
 
