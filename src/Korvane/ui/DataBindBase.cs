@@ -145,7 +145,8 @@ public abstract class DataBindBase : VUKComponent, IBoundWidget
             return;
         }
         var parent = Transform.Parent?.GameObject.GetComponent<DataBindBase>();
-        if (parent?.context is not null) SetContext(parent.context);
+        // The items of a list get a context of their own from the list, never the list's.
+        if (parent?.context is not null && !parent.SuppliesItemContexts) SetContext(parent.context);
     }
 
     protected override void Start()
