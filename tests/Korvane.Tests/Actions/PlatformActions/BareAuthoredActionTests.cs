@@ -45,6 +45,16 @@ public sealed class BareAuthoredActionTests : IDisposable
     [InlineData("ScaleTextureAction")]
     [InlineData("MouseDragAction")]
     [InlineData("DragAndDropAction")]
+    [InlineData("AcquireObjectFromPoolAction")]
+    [InlineData("CreateObjectPoolAction")]
+    [InlineData("DestroyObjectPoolAction")]
+    [InlineData("ReturnObjectToPoolAction")]
+    [InlineData("SetMaximumObjectPoolSizeAction")]
+    [InlineData("SpawnObjectsInPoolAction")]
+    [InlineData("ChangePageAction")]
+    [InlineData("GetPageCountAction")]
+    [InlineData("ChangeSortAction")]
+    [InlineData("SortListValueAction")]
     public void ABareActionRunsValidatesAndStops(string type)
     {
         using var log = EngineLog.Capture();

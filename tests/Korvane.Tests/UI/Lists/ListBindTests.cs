@@ -91,6 +91,40 @@ public sealed class ListBindTests
         Assert.Equal(2, list.CurrentPage);
     }
 
+    [Fact]
+    public void HugePagesAndPageStepsClampInsteadOfWrapping()
+    {
+        Show(Elements(25), PageMode.Paginated, perPage: int.MaxValue);
+        Assert.Equal((1, 25), (list.PageCount, list.children.Count));
+        var change = Tree.Add<ChangePageAction>(new GameObject("Buttons"), "next");
+        change.target = new VUKTarget(VUKTargetType.Named, "List");
+        change.direction = PageDirection.Next;
+        change.page = new IntegerValue(int.MaxValue);
+        change.Run(new VUKContext());
+        Assert.Equal((0, 25), (list.CurrentPage, list.children.Count));
+
+        list.itemsPerPage = new IntegerValue(3);
+        list.CurrentPage = int.MaxValue;
+        change.direction = PageDirection.Previous;
+        change.page = new IntegerValue(int.MinValue);
+        change.Run(new VUKContext());
+        Assert.Equal(8, list.CurrentPage);
+        Assert.Equal(Names(24, 25), Shown);
+    }
+
+    [Fact]
+    public void AListBindThatASceneLeavesBareLoadsAndStartsWithoutFault()
+    {
+        using var log = EngineLog.Capture();
+        var scene = SceneManager.LoadSceneFromJson("Main", """
+            { "objects": [ { "name": "List", "components": [ { "type": "RectTransform" }, { "type": "VerticalLayoutGroup" }, { "type": "UILayoutGroupDataBind" } ] } ] }
+            """);
+        EngineLoop.RunFrames(3);
+        var bare = scene!.RootObjects[0].GetComponent<UILayoutGroupDataBind>()!;
+        Assert.Equal((0, 0, 0), (bare.PageCount, bare.VisibleSlotCount, bare.CurrentPage));
+        Assert.Empty(log.Errors);
+    }
+
     [Theory]
     [InlineData(EvaluationRequirement.Any, false)]
     [InlineData(EvaluationRequirement.All, true)]
