@@ -6,20 +6,21 @@ using Korvane.VUK;
 
 namespace Korvane.Tests.Storage;
 
-public class TestPlayerService : ServiceBehaviour, IPlayerService
+/// <summary>A player service whose two identifiers are set directly and which announces nothing at start-up.</summary>
+public class TestPlayerService : PlayerService
 {
     public string accountID = "acc";
     public string characterID = "hero";
 
-    public void Initialize(Conductor conductor)
+    public override void Initialize(Conductor conductor)
     {
     }
 
-    public Deferred Stop() => Deferred.Succeed(true);
+    public override Deferred Stop() => Deferred.Succeed(true);
 
-    public string GetAccountID(GameObject? owner = null) => accountID;
+    public override string GetAccountID(GameObject? owner = null) => accountID;
 
-    public string GetCharacterID(Account? account = null) => characterID;
+    public override string GetCharacterID(Account? account = null) => characterID;
 }
 
 public class TestRealmService : ServiceBehaviour, IRealmService
