@@ -35,6 +35,9 @@ public class Area : ConfigurationAsset, IStorable
     /// <summary>The loaded scene of the area without the error of <see cref="Scene"/>.</summary>
     internal Scene? FindScene() => SceneManager.GetSceneByName(SceneName);
 
+    /// <summary>Shown by the name of its asset, as a label bound to it reads it.</summary>
+    public override string ToString() => Name;
+
     public virtual string GetTypeName(IStorageService service) => nameof(Area);
 
     public virtual List<string> GetStorageKeys(IStorageService service) => new() { "realmID", "areaID" };

@@ -13,6 +13,9 @@ public class Realm : ConfigurationAsset, IStorable
 {
     public string realmID = "";
 
+    /// <summary>Shown by the name of its asset, as a label bound to it reads it.</summary>
+    public override string ToString() => Name;
+
     public virtual string GetTypeName(IStorageService service) => nameof(Realm);
 
     public virtual List<string> GetStorageKeys(IStorageService service) => new() { "realmID" };

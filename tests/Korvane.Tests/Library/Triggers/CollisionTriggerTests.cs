@@ -298,13 +298,13 @@ public sealed class CollisionTriggerTests
         Assert.Same(runner, context.owner);
     }
 
-    private sealed class AreaService : RecordingService, IAreaService
+    private sealed class FakeAreaService : RecordingService, IAreaService
     {
         public string GetAreaID() => "area-1";
 
         public Area? GetArea() => null;
 
-        public string GetLastDoorName() => Korvane.Areas.AreaService.DefaultDoor;
+        public string GetLastDoorName() => "DefaultDoor";
 
         public Deferred EnterArea(string realmID, string areaID, string door) => Deferred.Succeed(null);
     }
@@ -313,7 +313,7 @@ public sealed class CollisionTriggerTests
     public void An_area_change_watches_the_objects_the_target_resolves_to_now()
     {
         var host = new HostBuilder();
-        host.Service<AreaService>("Areas");
+        host.Service<FakeAreaService>("Areas");
         host.Build();
         var oldZone = Zone("Zone", Vector3.Zero, Vector3.One);
         trigger.target = new VUKTarget(VUKTargetType.Named, "Zone");

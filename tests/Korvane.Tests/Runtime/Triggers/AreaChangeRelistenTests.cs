@@ -7,13 +7,13 @@ namespace Korvane.Tests.Runtime.Triggers;
 
 public class AreaChangeRelistenTests
 {
-    private sealed class AreaService : RecordingService, IAreaService
+    private sealed class FakeAreaService : RecordingService, IAreaService
     {
         public string GetAreaID() => "area-1";
 
         public Area? GetArea() => null;
 
-        public string GetLastDoorName() => Korvane.Areas.AreaService.DefaultDoor;
+        public string GetLastDoorName() => "DefaultDoor";
 
         public Deferred EnterArea(string realmID, string areaID, string door) => Deferred.Succeed(null);
     }
@@ -55,7 +55,7 @@ public class AreaChangeRelistenTests
     private static void BuildHost(bool withArea)
     {
         var tree = new HostBuilder();
-        if (withArea) tree.Service<AreaService>("Areas");
+        if (withArea) tree.Service<FakeAreaService>("Areas");
         else tree.Service<RecordingService>("Other");
         tree.Build();
     }
