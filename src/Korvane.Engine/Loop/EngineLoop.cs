@@ -3,7 +3,7 @@ namespace Korvane.Engine;
 /// <summary>
 /// Drives the frame. Order within one frame: input; fixed steps (FixedUpdate, physics step with its
 /// callbacks, tasks waiting for the physics step); Update; tasks waiting for the next frame or for
-/// seconds; animators; LateUpdate; visibility; render; end-of-frame tasks; destruction of what was marked.
+/// seconds; navigation agents; animators; LateUpdate; visibility; render; end-of-frame tasks; destruction of what was marked.
 /// Tests call <see cref="Step()"/>, <see cref="RunFrames"/> or <see cref="Advance"/>; the player calls
 /// <see cref="Step(float)"/> with the window's clock.
 /// </summary>
@@ -81,6 +81,7 @@ public static class EngineLoop
             Lifecycle.RunPendingStarts();
             Lifecycle.RunUpdate();
             CoroutineScheduler.RunFrameWaiters();
+            RunSystems(static s => s.OnNavigate());
             RunSystems(static s => s.OnAnimate());
             Lifecycle.RunLateUpdate();
             RunSystems(static s => s.OnVisibility());

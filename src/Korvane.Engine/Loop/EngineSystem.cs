@@ -16,7 +16,10 @@ public abstract class EngineSystem
     /// <summary>Inside each fixed step, after FixedUpdate: step the simulation and deliver contacts.</summary>
     protected internal virtual void OnPhysicsStep() { }
 
-    /// <summary>After Update and the tasks resumed after it: advance animators, fire state hooks and animation events.</summary>
+    /// <summary>After Update and the tasks resumed after it, before the animators: steer navigation agents.</summary>
+    protected internal virtual void OnNavigate() { }
+
+    /// <summary>After navigation: advance animators, fire state hooks and animation events.</summary>
     protected internal virtual void OnAnimate() { }
 
     /// <summary>After LateUpdate: work out what each camera sees.</summary>

@@ -24,6 +24,7 @@ public sealed class FrameOrderTests : IDisposable
         }
         protected internal override void OnInput() => Note("Input");
         protected internal override void OnPhysicsStep() => Note("Physics");
+        protected internal override void OnNavigate() => Note("Navigate");
         protected internal override void OnAnimate() => Note("Animate");
         protected internal override void OnVisibility() => Note("Visibility");
         protected internal override void OnRender() => Note("Render");
@@ -68,6 +69,7 @@ public sealed class FrameOrderTests : IDisposable
             "system.Input",
             "obj.FixedUpdate", "system.Physics", "task.fixed",
             "obj.Update", "task.frame", "task.seconds",
+            "system.Navigate",
             "system.Animate",
             "obj.LateUpdate",
             "system.Visibility", "system.Render",
