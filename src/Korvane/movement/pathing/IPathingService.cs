@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvane.Engine;
 using Korvane.VUK;
 
 namespace Korvane.AI;
@@ -19,6 +20,9 @@ public interface IPathingService : IService
 
     /// <summary>Queues a search over the waypoint group, or else the grid graph, of that name ("default" when empty).</summary>
     Deferred FindWaypointPath(Vector3 origin, Vector3 terminus, string? groupOrGraph);
+
+    /// <summary>Adds a new agent of the preferred kind to the object; it does not look for one already there.</summary>
+    IPathingManager AddManagerComponent(GameObject obj);
 
     Deferred FindPath(Vector3 origin, Vector3 destination);
 

@@ -111,11 +111,33 @@ public class PathingService : ServiceBehaviour, IPathingService
             case PathingType.Waypoint:
                 return FindWaypointPath(origin, destination, "default");
             case PathingType.Navmesh:
-                return Deferred.Succeed(new Stack<Vector3>());
+                return Deferred.Succeed(NavmeshPath(origin, destination));
             default:
                 EngineLog.Warning("Invalid path type request!", this);
                 return Deferred.Succeed(new Stack<Vector3>());
         }
+    }
+
+    /// <summary>The navigation mesh's corners over areas 0 to 7, the first corner on top; empty without a complete path.</summary>
+    private static Stack<Vector3> NavmeshPath(Vector3 origin, Vector3 destination)
+    {
+        var path = new NavMeshPath();
+        if (!NavMesh.CalculatePath(origin, destination, 255, path)) return new Stack<Vector3>();
+        var corners = path.Corners;
+        var stack = new Stack<Vector3>(corners.Length);
+        for (var i = corners.Length - 1; i >= 0; i--) stack.Push(corners[i]);
+        return stack;
+    }
+
+    public virtual IPathingManager AddManagerComponent(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        return defaultPathingType switch
+        {
+            PathingType.StraightLine => obj.AddComponent<StraightLinePathingManager>(),
+            PathingType.Waypoint => obj.AddComponent<WaypointPathingManager>(),
+            _ => obj.AddComponent<NavmeshPathingManager>(),
+        };
     }
 
     public virtual Deferred FindWaypointPath(Vector3 origin, Vector3 terminus, string? groupOrGraph)
