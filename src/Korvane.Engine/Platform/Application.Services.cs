@@ -50,12 +50,21 @@ public static partial class Application
         }
     }
 
-    /// <summary>Opens an absolute URL (http, https, mailto...) through <see cref="UrlHandler"/>; anything else is refused with an error.</summary>
+    /// <summary>
+    /// Opens an absolute http, https or mailto address through <see cref="UrlHandler"/>. Addresses often come
+    /// from outside (a variable, a save), so anything else (file:, javascript:, a relative or empty address)
+    /// is refused with an error naming it and never reaches a handler.
+    /// </summary>
     public static void OpenURL(string? url)
     {
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
             EngineLog.Error("OpenURL: '" + url + "' is not an absolute URL.");
+            return;
+        }
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto)
+        {
+            EngineLog.Error("OpenURL: '" + url + "' is refused: only http, https and mailto addresses are opened.");
             return;
         }
         var handler = UrlHandler;
