@@ -17,7 +17,7 @@ public sealed class TextMeshTests : IDisposable
 
         Assert.Empty(log.Errors);
         var mesh = scene.RootObjects[0].GetComponent<TextMesh>()!;
-        Assert.Equal(("Welcome", UI.TextAnchor.MiddleCenter, Color.Red), (mesh.Text, mesh.Anchor, mesh.Color));
+        Assert.Equal(("Welcome", Korvane.Engine.UI.TextAnchor.MiddleCenter, Color.Red), (mesh.Text, mesh.Anchor, mesh.Color));
         Assert.Equal(1f, mesh.LineHeight);
         mesh.CharacterSize = float.NaN;
         mesh.FontSize = -4;
