@@ -87,6 +87,7 @@ public static class EngineLoop
             RunSystems(static s => s.OnVisibility());
             RunSystems(static s => s.OnRender());
             CoroutineScheduler.RunEndOfFrameWaiters();
+            RunSystems(static s => s.OnPresent());
             Lifecycle.ProcessDestroyQueue();
         }
         finally

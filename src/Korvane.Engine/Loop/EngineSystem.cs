@@ -28,6 +28,9 @@ public abstract class EngineSystem
     /// <summary>Draw the frame (the player's window); before end-of-frame tasks.</summary>
     protected internal virtual void OnRender() { }
 
+    /// <summary>After the end-of-frame tasks, which may still read the drawn frame: the window shows it now.</summary>
+    protected internal virtual void OnPresent() { }
+
     /// <summary>Clear all state: a fresh world follows.</summary>
     protected internal virtual void OnReset() { }
 }

@@ -100,6 +100,7 @@ public static partial class Application
         NativeShare.ResetState();
         InterstitialAds.ResetState();
         AudioListener.ResetState();
+        LocalClock.ResetState();
         DebugDraw.ResetState();
     }
 }

@@ -1,9 +1,11 @@
 namespace Korvane.Engine;
 
 /// <summary>
-/// A full-screen advert for one ad unit. Load, then Show once loaded: Opening comes in the next frame and
-/// Closed in the frame after. A shown advert must be loaded again before it can be shown again.
-/// After <see cref="Destroy"/> nothing more is delivered.
+/// A full-screen advert for one ad unit. Load, then Show once loaded: Opening comes in the next frame, the
+/// advert stays open for <see cref="InterstitialAds.ShowSeconds"/> of real time (the player draws a placeholder
+/// over the screen meanwhile), then Closed comes. A shown advert must be loaded again before it can be shown
+/// again. Notifications carry the advert as sender and empty arguments; after <see cref="Destroy"/> nothing
+/// more is delivered.
 /// </summary>
 public sealed class InterstitialAd
 {
@@ -23,17 +25,21 @@ public sealed class InterstitialAd
 
     public bool IsDestroyed { get; private set; }
 
-    public event Action? Loaded;
+    public event EventHandler? Loaded;
 
     /// <summary>The reason the load failed.</summary>
-    public event Action<string>? FailedToLoad;
+    public event EventHandler<string>? FailedToLoad;
 
-    public event Action? Opening;
+    public event EventHandler? Opening;
 
-    public event Action? Closed;
+    public event EventHandler? Closed;
 
-    public void Load()
+    public AdRequest? LastRequest { get; private set; }
+
+    public void Load(AdRequest request)
     {
+        ArgumentNullException.ThrowIfNull(request);
+        LastRequest = request;
         if (IsDestroyed)
         {
             EngineLog.Warning("InterstitialAd '" + AdUnitId + "': load after destroy is ignored.");
@@ -52,11 +58,11 @@ public sealed class InterstitialAd
             if (error is null)
             {
                 IsLoaded = true;
-                Loaded?.Invoke();
+                Loaded?.Invoke(this, EventArgs.Empty);
             }
             else
             {
-                FailedToLoad?.Invoke(error);
+                FailedToLoad?.Invoke(this, error);
             }
         }, Math.Max(1, InterstitialAds.LoadFrames));
     }
@@ -75,15 +81,24 @@ public sealed class InterstitialAd
         MainThreadQueue.Post(() =>
         {
             if (mine != generation || IsDestroyed) return;
-            Opening?.Invoke();
-            MainThreadQueue.Post(() =>
-            {
-                if (mine != generation || IsDestroyed) return;
-                IsShowing = false;
-                Closed?.Invoke();
-            });
+            var closesAt = Time.RealtimeSinceStartupAsDouble + Math.Max(0.0, InterstitialAds.ShowSeconds);
+            Opening?.Invoke(this, EventArgs.Empty);
+            CloseWhenShown(mine, closesAt);
         });
     }
+
+    // Closed comes at the first frame after the advert's time on screen, never in the frame it opened.
+    private void CloseWhenShown(int mine, double closesAt) => MainThreadQueue.Post(() =>
+    {
+        if (mine != generation || IsDestroyed) return;
+        if (Time.RealtimeSinceStartupAsDouble < closesAt)
+        {
+            CloseWhenShown(mine, closesAt);
+            return;
+        }
+        IsShowing = false;
+        Closed?.Invoke(this, EventArgs.Empty);
+    });
 
     public void Destroy()
     {

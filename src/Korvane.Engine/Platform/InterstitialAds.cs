@@ -15,6 +15,12 @@ public static class InterstitialAds
     /// <summary>Frames a load takes before its notification.</summary>
     public static int LoadFrames { get; set; } = 1;
 
+    /// <summary>Seconds of real time a shown advert stays open before it closes.</summary>
+    public static double ShowSeconds { get; set; } = 2.0;
+
+    /// <summary>Whether an advert is on screen now (the player draws a placeholder over everything).</summary>
+    public static bool IsShowingAny => ads.Any(a => a.IsShowing);
+
     /// <summary>When set, every load fails with this reason (to exercise a game's failure path).</summary>
     public static string? SimulatedLoadError { get; set; }
 
@@ -49,6 +55,7 @@ public static class InterstitialAds
         IsInitialized = false;
         AppId = "";
         LoadFrames = 1;
+        ShowSeconds = 2.0;
         SimulatedLoadError = null;
     }
 }

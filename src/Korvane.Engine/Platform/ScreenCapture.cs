@@ -11,6 +11,32 @@ public static class ScreenCapture
     /// <summary>Receives the full path and the size multiplier.</summary>
     public static Action<string, int>? Backend { get; set; }
 
+    /// <summary>
+    /// Reads the frame drawn so far: its width, height and RGBA pixels, bottom row first. The player installs
+    /// one; a frame is complete only from an end-of-frame task (the window shows it after those tasks).
+    /// </summary>
+    public static Func<(int Width, int Height, byte[] Pixels)>? FrameReader { get; set; }
+
+    /// <summary>The frame drawn so far; headless (no reader) a warning and opaque black pixels of the screen's size.</summary>
+    public static (int Width, int Height, byte[] Pixels) ReadFrame()
+    {
+        if (FrameReader is { } reader)
+        {
+            var frame = reader();
+            if (frame.Width > 0 && frame.Height > 0 && frame.Pixels.LongLength >= (long)frame.Width * frame.Height * 4) return frame;
+            EngineLog.Warning("ReadFrame: the screen reader gave no usable frame; reading black.");
+        }
+        else
+        {
+            EngineLog.Warning("ReadFrame: no screen to read in a headless run; reading black.");
+        }
+        var width = Math.Max(1, Screen.Width);
+        var height = Math.Max(1, Screen.Height);
+        var pixels = new byte[(long)width * height * 4];
+        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return (width, height, pixels);
+    }
+
     public static void CaptureScreenshot(string filename, int superSize = 1)
     {
         if (string.IsNullOrWhiteSpace(filename))

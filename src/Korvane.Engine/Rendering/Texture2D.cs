@@ -131,6 +131,33 @@ public sealed class Texture2D : EngineObject
         pixels[i + 3] = ToByte(color.A);
     }
 
+    /// <summary>
+    /// Copies a rectangle of the frame drawn so far (from its bottom-left corner at <paramref name="sourceX"/>,
+    /// <paramref name="sourceY"/>) into this image at <paramref name="destX"/>, <paramref name="destY"/>; call it
+    /// from an end-of-frame task so the frame is complete. Parts outside either image are skipped. Headless
+    /// the frame is black (see <see cref="ScreenCapture.ReadFrame"/>). The pixels come out opaque.
+    /// </summary>
+    public void ReadPixels(int sourceX, int sourceY, int width, int height, int destX, int destY)
+    {
+        var (frameWidth, frameHeight, frame) = ScreenCapture.ReadFrame();
+        for (var row = 0; row < height; row++)
+        {
+            int sy = sourceY + row, dy = destY + row;
+            if (sy < 0 || sy >= frameHeight || dy < 0 || dy >= Height) continue;
+            for (var col = 0; col < width; col++)
+            {
+                int sx = sourceX + col, dx = destX + col;
+                if (sx < 0 || sx >= frameWidth || dx < 0 || dx >= Width) continue;
+                var from = ((long)sy * frameWidth + sx) * 4;
+                var to = Index(dx, dy);
+                pixels[to] = frame[from];
+                pixels[to + 1] = frame[from + 1];
+                pixels[to + 2] = frame[from + 2];
+                pixels[to + 3] = 255;
+            }
+        }
+    }
+
     /// <summary>A bilinear sample at normalised coordinates (0..1 spans the image).</summary>
     public Color GetPixelBilinear(float u, float v)
     {

@@ -28,6 +28,7 @@ internal sealed class WindowSession : IDisposable
         Application.ClipboardBackend = new Platform.WindowClipboard();
         Application.UrlHandler = Platform.UrlOpener.Open;
         ScreenCapture.Backend = (path, _) => renderSystem.CaptureAfterDrawing(path);
+        ScreenCapture.FrameReader = WindowRenderSystem.ReadFrame;
         audio = Audio.WindowAudio.TryOpen();
         AudioSettings.Backend = audio;
     }
@@ -64,6 +65,7 @@ internal sealed class WindowSession : IDisposable
     {
         AudioSettings.Backend = null;
         ScreenCapture.Backend = null;
+        ScreenCapture.FrameReader = null;
         Application.UrlHandler = null;
         Application.ClipboardBackend = null;
         Screen.Backend = null;

@@ -175,10 +175,11 @@ public sealed class PlatformServicesTests : IDisposable
         var events = new List<string>();
         InterstitialAds.Initialize("app-1", () => events.Add("initialized@" + Time.FrameCount));
         var ad = InterstitialAds.Create("unit-1");
-        ad.Loaded += () => events.Add("loaded@" + Time.FrameCount);
-        ad.Opening += () => events.Add("opening@" + Time.FrameCount);
-        ad.Closed += () => events.Add("closed@" + Time.FrameCount);
-        ad.Load();
+        InterstitialAds.ShowSeconds = 0;
+        ad.Loaded += (sender, args) => events.Add("loaded@" + Time.FrameCount + (ReferenceEquals(sender, ad) && args == EventArgs.Empty ? "" : " wrong sender"));
+        ad.Opening += (_, _) => events.Add("opening@" + Time.FrameCount);
+        ad.Closed += (_, _) => events.Add("closed@" + Time.FrameCount);
+        ad.Load(new AdRequest());
         Assert.False(ad.IsLoaded);
 
         EngineLoop.Step();
@@ -199,8 +200,8 @@ public sealed class PlatformServicesTests : IDisposable
     {
         var ad = InterstitialAds.Create("unit");
         var failures = new List<string>();
-        ad.FailedToLoad += failures.Add;
-        ad.Load();
+        ad.FailedToLoad += (_, reason) => failures.Add(reason);
+        ad.Load(new AdRequest());
         EngineLoop.Step();
         Assert.Single(failures);
         Assert.False(ad.IsLoaded);
@@ -208,11 +209,37 @@ public sealed class PlatformServicesTests : IDisposable
         InterstitialAds.Initialize("app");
         var other = InterstitialAds.Create("unit");
         var loaded = 0;
-        other.Loaded += () => loaded++;
-        other.Load();
+        other.Loaded += (_, _) => loaded++;
+        other.Load(new AdRequest());
         other.Destroy();
         EngineLoop.RunFrames(2);
         Assert.Equal(0, loaded);
+    }
+
+    [Fact]
+    public void AShownAdvertStaysOpenForItsTimeOnScreen()
+    {
+        InterstitialAds.Initialize("app");
+        InterstitialAds.ShowSeconds = 0.5;
+        var ad = InterstitialAds.Create("unit");
+        var closedAt = -1.0;
+        ad.Closed += (_, _) => closedAt = Time.RealtimeSinceStartupAsDouble;
+        ad.Load(new AdRequest());
+        EngineLoop.Step();
+        var shownAt = Time.RealtimeSinceStartupAsDouble;
+        ad.Show();
+        EngineLoop.Step();
+        Assert.True(InterstitialAds.IsShowingAny);
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (closedAt < 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(20);
+            EngineLoop.Step();
+        }
+
+        Assert.True(closedAt - shownAt >= 0.5, "closed after " + (closedAt - shownAt) + " s");
+        Assert.False(InterstitialAds.IsShowingAny);
     }
 
     [Fact]
