@@ -25,16 +25,6 @@ public sealed class DemoAudioTests : DemoSavesFixture
 
     private static void Frames(int count) => EngineLoop.RunFrames(count, EngineLoop.DefaultFrameDelta);
 
-    private static void Click(GameObject widget)
-    {
-        Input.Manual.PointerPosition = widget.GetComponent<RectTransform>()!.WorldRect.Center;
-        Frames(1);
-        Input.Manual.PressMouseButton(0);
-        Frames(1);
-        Input.Manual.ReleaseMouseButton(0);
-        Frames(1);
-    }
-
     private static float Level(AudioService audio)
     {
         Assert.True(audio.mixer!.GetFloat("Music", out var level));
@@ -115,12 +105,12 @@ public sealed class DemoAudioTests : DemoSavesFixture
         var field = Child("HUD", "Widgets Panel/InputField").GetComponent<InputField>()!;
         Assert.True(button.Interactable);
 
-        Click(box);
+        DemoProject.Click(box);
         Assert.True(toggle.GetComponent<Toggle>()!.IsOn);
         Assert.False(button.Interactable);
-        Click(button.GameObject);
+        DemoProject.Click(button.GameObject);
         Assert.NotEqual("The ball drops again", Child("HUD", "Widgets Panel/Status").GetComponent<Text>()!.Value);
-        Click(box);
+        DemoProject.Click(box);
         Assert.True(button.Interactable);
 
         Assert.False(field.IsFocused);

@@ -33,16 +33,6 @@ public sealed class DemoMenuTests : DemoSavesFixture, IDisposable
     private static GameObject Hud(string path) =>
         GameObject.Find("HUD")!.Transform.Find(path)?.GameObject ?? throw new InvalidOperationException("HUD/" + path + " is missing");
 
-    private static void Click(GameObject widget)
-    {
-        Input.Manual.PointerPosition = widget.GetComponent<RectTransform>()!.WorldRect.Center;
-        Frames(1);
-        Input.Manual.PressMouseButton(0);
-        Frames(1);
-        Input.Manual.ReleaseMouseButton(0);
-        Frames(1);
-    }
-
     [Fact]
     public void The_first_landing_shows_a_notice_and_the_pad_label_follows_the_count()
     {
@@ -57,7 +47,7 @@ public sealed class DemoMenuTests : DemoSavesFixture, IDisposable
         var label = GameObject.Find("Trigger Zone")!.Transform.Find("Pad Label")!.GetComponent<TextMesh>()!;
         Assert.Equal("Caught: " + visits.value, label.Text);
 
-        Click(notice.Transform.Find("ConfirmationButton")!.GameObject);
+        DemoProject.Click(notice.Transform.Find("ConfirmationButton")!.GameObject);
         Assert.True(notice.IsDestroyed);
         Assert.Empty(log.Errors);
     }
@@ -69,15 +59,15 @@ public sealed class DemoMenuTests : DemoSavesFixture, IDisposable
         DemoProject.LoadFirstScene();
         Frames(3);
 
-        Click(Hud("Menu/Quit"));
+        DemoProject.Click(Hud("Menu/Quit"));
         var question = Hud("ConfirmDialog(Clone)");
         Assert.Equal("Leave the game?", question.Transform.Find("TitleText")!.GetComponent<Text>()!.Value);
-        Click(question.Transform.Find("CancelButton")!.GameObject);
+        DemoProject.Click(question.Transform.Find("CancelButton")!.GameObject);
         Assert.True(question.IsDestroyed);
         Assert.False(Application.QuitRequested);
 
-        Click(Hud("Menu/Quit"));
-        Click(Hud("ConfirmDialog(Clone)").Transform.Find("ConfirmationButton")!.GameObject);
+        DemoProject.Click(Hud("Menu/Quit"));
+        DemoProject.Click(Hud("ConfirmDialog(Clone)").Transform.Find("ConfirmationButton")!.GameObject);
         Assert.True(Application.QuitRequested);
         Assert.Empty(log.Errors);
     }
@@ -92,7 +82,7 @@ public sealed class DemoMenuTests : DemoSavesFixture, IDisposable
         var advert = Hud("Menu/Advert").GetComponent<Button>()!;
         Assert.True(advert.Interactable);
 
-        Click(Hud("Menu/Share"));
+        DemoProject.Click(Hud("Menu/Share"));
         var request = Assert.Single(shared);
         Assert.Equal(Path.Combine(Data, "cache", "sharedImage.png"), Assert.Single(request.Files));
         Assert.True(File.Exists(request.Files[0]));
@@ -110,7 +100,7 @@ public sealed class DemoMenuTests : DemoSavesFixture, IDisposable
         Frames(3);
         Assert.True(advert.Interactable);
 
-        Click(Hud("Menu/Website"));
+        DemoProject.Click(Hud("Menu/Website"));
         Assert.Equal(new[] { "https://example.org/korvane" }, opened);
         Assert.Empty(log.Errors);
     }

@@ -15,4 +15,15 @@ internal static class DemoProject
         Assert.True(project is not null, errors.ToString());
         Assert.NotNull(SceneManager.LoadScene(ProjectStartup.FirstScene(project!, options, errors, out _)!));
     }
+
+    /// <summary>Clicks a widget through the event system: the pointer over its centre for a frame, then a press and a release a frame apart.</summary>
+    public static void Click(GameObject widget)
+    {
+        Input.Manual.PointerPosition = widget.GetComponent<Korvane.Engine.UI.RectTransform>()!.WorldRect.Center;
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+        Input.Manual.PressMouseButton(0);
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+        Input.Manual.ReleaseMouseButton(0);
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+    }
 }
