@@ -111,30 +111,87 @@ public static partial class Json
 
     private static object ConvertNumber(JsonElement element)
     {
-        var raw = element.GetRawText();
-        var isWhole = raw.IndexOfAny(['.', 'e', 'E']) < 0;
-        if (isWhole)
-        {
-            if (element.TryGetInt32(out var i)) return i;
-            if (element.TryGetInt64(out var l)) return l;
-        }
+        // The integer readers accept only a literal without fraction or exponent, so "2.0" and "1e3" read as doubles.
+        if (element.TryGetInt32(out var i)) return i;
+        if (element.TryGetInt64(out var l)) return l;
+        return ReadDouble(element);
+    }
+
+    private static double ReadDouble(JsonElement element)
+    {
         var d = element.GetDouble();
         // A literal too large for a double would otherwise come back as an infinity.
-        if (!double.IsFinite(d)) throw new JsonException("The number " + raw + " is out of range.");
+        if (!double.IsFinite(d)) throw new JsonException("The number " + element.GetRawText() + " is out of range.");
         return d;
+    }
+
+    /// <summary>What every item of an array is, from the narrowest typed array that holds them all down to none.</summary>
+    private enum ArrayKind
+    {
+        Empty,
+        Int,
+        Long,
+        Double,
+        String,
+        Bool,
+        Mixed,
     }
 
     private static object ConvertArray(JsonElement element)
     {
-        var items = new List<object?>();
-        foreach (var e in element.EnumerateArray()) items.Add(ConvertValue(e));
-        if (items.Count == 0) return Array.Empty<object?>();
-        if (items.All(i => i is int)) return items.Select(i => (int)i!).ToArray();
-        if (items.All(i => i is int or long)) return items.Select(i => System.Convert.ToInt64(i, CultureInfo.InvariantCulture)).ToArray();
-        if (items.All(i => i is int or long or double)) return items.Select(i => System.Convert.ToDouble(i, CultureInfo.InvariantCulture)).ToArray();
-        if (items.All(i => i is string)) return items.Select(i => (string)i!).ToArray();
-        if (items.All(i => i is bool)) return items.Select(i => (bool)i!).ToArray();
-        return items.ToArray();
+        var length = element.GetArrayLength();
+        if (length == 0) return Array.Empty<object?>();
+        var kind = ArrayKind.Empty;
+        foreach (var e in element.EnumerateArray())
+        {
+            kind = Widen(kind, e);
+            if (kind == ArrayKind.Mixed) break;
+        }
+        var index = 0;
+        switch (kind)
+        {
+            case ArrayKind.Int:
+                var ints = new int[length];
+                foreach (var e in element.EnumerateArray()) ints[index++] = e.GetInt32();
+                return ints;
+            case ArrayKind.Long:
+                var longs = new long[length];
+                foreach (var e in element.EnumerateArray()) longs[index++] = e.GetInt64();
+                return longs;
+            case ArrayKind.Double:
+                var doubles = new double[length];
+                foreach (var e in element.EnumerateArray())
+                    doubles[index++] = e.TryGetInt32(out var i) ? i : e.TryGetInt64(out var l) ? l : ReadDouble(e);
+                return doubles;
+            case ArrayKind.String:
+                var strings = new string[length];
+                foreach (var e in element.EnumerateArray()) strings[index++] = e.GetString()!;
+                return strings;
+            case ArrayKind.Bool:
+                var bools = new bool[length];
+                foreach (var e in element.EnumerateArray()) bools[index++] = e.ValueKind == JsonValueKind.True;
+                return bools;
+            default:
+                var items = new object?[length];
+                foreach (var e in element.EnumerateArray()) items[index++] = ConvertValue(e);
+                return items;
+        }
+    }
+
+    private static ArrayKind Widen(ArrayKind kind, JsonElement item)
+    {
+        var itemKind = item.ValueKind switch
+        {
+            JsonValueKind.Number => item.TryGetInt32(out _) ? ArrayKind.Int : item.TryGetInt64(out _) ? ArrayKind.Long : ArrayKind.Double,
+            JsonValueKind.String => ArrayKind.String,
+            JsonValueKind.True or JsonValueKind.False => ArrayKind.Bool,
+            _ => ArrayKind.Mixed,
+        };
+        if (kind == ArrayKind.Empty || kind == itemKind) return itemKind;
+        // Whole numbers widen to longs and to doubles; anything else mixed makes a list of values.
+        var bothNumbers = kind is ArrayKind.Int or ArrayKind.Long or ArrayKind.Double &&
+                          itemKind is ArrayKind.Int or ArrayKind.Long or ArrayKind.Double;
+        return bothNumbers ? (ArrayKind)Math.Max((int)kind, (int)itemKind) : ArrayKind.Mixed;
     }
 
     private sealed class DuplicateKeyException : Exception

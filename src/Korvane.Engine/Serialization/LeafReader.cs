@@ -157,7 +157,12 @@ internal static class LeafReader
         return false;
     }
 
-    public static string Describe(Type type)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> descriptions = new();
+
+    /// <summary>What a file must give for a value of the type, as error messages word it.</summary>
+    public static string Describe(Type type) => descriptions.GetOrAdd(type, static t => DescribeUncached(t));
+
+    private static string DescribeUncached(Type type)
     {
         if (type == typeof(string)) return "text";
         if (type == typeof(bool)) return "true or false";

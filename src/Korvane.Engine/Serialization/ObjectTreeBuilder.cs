@@ -97,53 +97,57 @@ internal sealed class ObjectTreeBuilder
 
         foreach (var (key, value) in dict)
         {
-            var keyPath = path + "." + key;
+            // The path of a key is only spelled out when something is written about it.
             switch (key)
             {
                 case "id":
                     if (value is int id)
                     {
-                        if (!ids.TryAdd(id, go)) Error(keyPath, "the id " + id + " is used twice in this file");
+                        if (!ids.TryAdd(id, go)) Error(path + "." + key, "the id " + id + " is used twice in this file");
                     }
-                    else Error(keyPath, "expected a whole number, found " + JsonKind(value));
+                    else Error(path + "." + key, "expected a whole number, found " + JsonKind(value));
                     break;
                 case "active":
                     if (value is bool active) go.ActiveSelf = active;
-                    else Error(keyPath, "expected true or false, found " + JsonKind(value));
+                    else Error(path + "." + key, "expected true or false, found " + JsonKind(value));
                     break;
                 case "tag":
-                    if (value is not string tag) Error(keyPath, "expected text, found " + JsonKind(value));
-                    else if (!ProjectSettings.HasTag(tag)) Error(keyPath, "the tag '" + tag + "' is not in the project's tag table");
+                    if (value is not string tag) Error(path + "." + key, "expected text, found " + JsonKind(value));
+                    else if (!ProjectSettings.HasTag(tag)) Error(path + "." + key, "the tag '" + tag + "' is not in the project's tag table");
                     else go.SetTagUnchecked(tag);
                     break;
                 case "layer":
-                    ReadLayer(go, value, keyPath);
+                    ReadLayer(go, value, path + "." + key);
                     break;
                 case "position":
-                    ReadValue(typeof(System.Numerics.Vector3), value, keyPath, null, v => go.Transform.LocalPosition = (System.Numerics.Vector3)v!);
+                    if (TryReadLeaf(typeof(System.Numerics.Vector3), value, path, key, out var position))
+                        go.Transform.LocalPosition = (System.Numerics.Vector3)position!;
                     break;
                 case "rotation":
-                    ReadValue(typeof(System.Numerics.Quaternion), value, keyPath, null, v => go.Transform.LocalRotation = (System.Numerics.Quaternion)v!);
+                    if (TryReadLeaf(typeof(System.Numerics.Quaternion), value, path, key, out var rotation))
+                        go.Transform.LocalRotation = (System.Numerics.Quaternion)rotation!;
                     break;
                 case "scale":
-                    ReadValue(typeof(System.Numerics.Vector3), value, keyPath, null, v => go.Transform.LocalScale = (System.Numerics.Vector3)v!);
+                    if (TryReadLeaf(typeof(System.Numerics.Vector3), value, path, key, out var scale))
+                        go.Transform.LocalScale = (System.Numerics.Vector3)scale!;
                     break;
                 case "components":
-                    ReadComponents(go, value, keyPath);
+                    ReadComponents(go, value, path + "." + key);
                     break;
                 case "children":
                     if (value is IList children && value is not string)
                     {
+                        var childrenPath = path + "." + key;
                         for (var i = 0; i < children.Count; i++)
-                            BuildObject(children[i], keyPath + "[" + i + "]", go.Transform);
+                            BuildObject(children[i], childrenPath + "[" + i + "]", go.Transform);
                     }
-                    else Error(keyPath, "expected a list of objects, found " + JsonKind(value));
+                    else Error(path + "." + key, "expected a list of objects, found " + JsonKind(value));
                     break;
                 case "name":
                 case "template":
                     break;
                 default:
-                    Warning(keyPath, "unknown object key '" + key + "' (expected one of " + string.Join(", ", objectKeys) + "); ignored");
+                    Warning(path + "." + key, "unknown object key '" + key + "' (expected one of " + string.Join(", ", objectKeys) + "); ignored");
                     break;
             }
         }
@@ -275,17 +279,27 @@ internal sealed class ObjectTreeBuilder
         foreach (var (key, value) in node)
         {
             if (key == skipKey) continue;
-            var fieldPath = path + "." + key;
             var field = SerializedFields.Find(type, key);
             if (field is null)
             {
                 if (Kind == BuildKind.Copy) continue;
                 var hidden = type.GetField(key, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-                Warning(fieldPath, hidden is null
+                Warning(path + "." + key, hidden is null
                     ? type.Name + " has no field '" + key + "'; ignored"
                     : type.Name + "." + key + " is not a serialised field; ignored");
                 continue;
             }
+            // A plain value is read and set here, without the field's current value or a path until one is needed.
+            if (value is not (null or DirectReference or CopyReference) && SerializedFields.IsLeaf(field.FieldType))
+            {
+                if (TryReadLeaf(field.FieldType, value, path, key, out var leaf))
+                {
+                    field.SetValue(target, leaf);
+                    afterMemberSet?.Invoke();
+                }
+                continue;
+            }
+            var fieldPath = path + "." + key;
             object? existing;
             try
             {
@@ -306,6 +320,19 @@ internal sealed class ObjectTreeBuilder
                 afterMemberSet?.Invoke();
             });
         }
+    }
+
+    /// <summary>Reads a value of a leaf type (a number, text, vector...); on error logs it at path.key and returns false.</summary>
+    private bool TryReadLeaf(Type type, object? node, string path, string key, out object? value)
+    {
+        if (LeafReader.TryRead(type, node, out value, out var expected))
+        {
+            if (value is not null || !type.IsValueType) return true;
+            Error(path + "." + key, "expected " + expected + ", found null");
+            return false;
+        }
+        Error(path + "." + key, "expected " + expected + ", found " + JsonKind(node));
+        return false;
     }
 
     /// <summary>

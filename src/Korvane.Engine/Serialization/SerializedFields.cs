@@ -60,11 +60,17 @@ internal static class SerializedFields
         return array;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> byName = new();
+
     public static FieldInfo? Find(Type type, string name)
     {
-        foreach (var f in Of(type))
-            if (f.Name == name) return f;
-        return null;
+        if (!byName.TryGetValue(type, out var fields))
+        {
+            fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+            foreach (var f in Of(type)) fields.TryAdd(f.Name, f);
+            byName.TryAdd(type, fields);
+        }
+        return fields.GetValueOrDefault(name);
     }
 
     private static bool IsSerialisedField(FieldInfo f)

@@ -33,6 +33,39 @@ public sealed class JsonAndRandomTests
     }
 
     [Theory]
+    [InlineData("[true, false]", typeof(bool[]))]
+    [InlineData("[1, 2.5, 3000000000]", typeof(double[]))]
+    [InlineData("[2.0, 1e1]", typeof(double[]))]
+    [InlineData("[]", typeof(object[]))]
+    [InlineData("[1, null]", typeof(object[]))]
+    [InlineData("[1, true]", typeof(object[]))]
+    [InlineData("[\"a\", 1]", typeof(object[]))]
+    [InlineData("[[1], [2]]", typeof(object[]))]
+    public void AnArrayIsTypedOnlyWhenEveryItemFits(string text, Type expected)
+    {
+        var value = Json.Parse(text)!;
+        Assert.IsType(expected, value);
+        // The items read as they would on their own.
+        using var doc = JsonDocument.Parse(text);
+        var items = (System.Collections.IList)value;
+        Assert.Equal(doc.RootElement.GetArrayLength(), items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var alone = Json.Parse(doc.RootElement[i].GetRawText());
+            if (alone is System.Collections.IList nested) Assert.Equal(nested, (System.Collections.IList)items[i]!);
+            else if (expected == typeof(double[])) Assert.Equal(System.Convert.ToDouble(alone), items[i]);
+            else Assert.Equal(alone, items[i]);
+        }
+    }
+
+    [Fact]
+    public void ANumberOutOfRangeInsideAnArrayIsStillRefused()
+    {
+        Assert.Throws<JsonException>(() => Json.Parse("[1, 1e999]"));
+        Assert.Throws<JsonException>(() => Json.Parse("[\"x\", 1e999]"));
+    }
+
+    [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
     [InlineData(-3f)]

@@ -42,6 +42,33 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void RootsKeepTheirOrderWhateverIsTakenOutAndTheViewFollows()
+    {
+        var scene = SceneManager.LoadSceneFromJson("Many", """{ "objects": [ { "name": "r0" }, { "name": "r1" }, { "name": "r2" }, { "name": "r3" }, { "name": "r4" }, { "name": "r5" } ] }""")!;
+        var view = scene.RootObjects;
+        string Names() => string.Join(",", view.Select(r => r.Name));
+        GameObject Root(string name) => view.First(r => r.Name == name);
+
+        EngineObject.Destroy(Root("r0"));
+        EngineObject.Destroy(Root("r3"));
+        EngineObject.Destroy(Root("r5"));
+        EngineLoop.Step();
+        Assert.Equal("r1,r2,r4", Names());
+        Assert.Equal(3, view.Count);
+        Assert.Equal(3, scene.RootCount);
+        Assert.Equal("r4", view[2].Name);
+        Assert.Equal(1, Root("r2").Transform.GetSiblingIndex());
+
+        var moved = new GameObject("late");
+        Assert.Equal("r1,r2,r4,late", Names());
+        moved.Transform.SetAsFirstSibling();
+        Assert.Equal("late,r1,r2,r4", string.Join(",", scene.GetRootGameObjects().Select(r => r.Name)));
+        Root("r2").Transform.SetParent(Root("r1").Transform, false);
+        Assert.Equal("late,r1,r4", Names());
+        Assert.Equal(2, Root("r4").Transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void AnObjectMadeWhileAnOldSceneIsTornDownGoesWithIt()
     {
         SceneManager.LoadScene("First")!.RootObjects[0].AddComponent<MakesOnDestroy>();
