@@ -58,20 +58,9 @@ public class UIAssetBundleLoadProgressTextDataBind : DataBindBase
         var service = Service();
         if (service is not null) valueSubs.Add(service.Subscribe(AssetBundleService.ProgressChangedEvent, UpdateText));
         UpdateText(null);
-        if (textColorValue is not null && textColorValue.IsReference)
-        {
-            BoundText.Watch(textColorValue, context, UpdateTextColor, valueSubs);
-            if (text.Exists()) text!.Color = BoundText.ThroughModifiers(context, textColorValue.GetValue(context), modifyColorActions, null);
-        }
-        else if (modifyColorActions.Count > 0 && text.Exists())
-        {
+        BoundText.BindColorAndSize(context, textColorValue, fontSizeValue, text, modifyColorActions, UpdateTextColor, UpdateFontSize, valueSubs);
+        if ((textColorValue is null || !textColorValue.IsReference) && modifyColorActions.Count > 0 && text.Exists())
             text!.Color = BoundText.ThroughModifiers(context, text.Color, modifyColorActions, null);
-        }
-        if (fontSizeValue is not null && fontSizeValue.IsReference)
-        {
-            BoundText.Watch(fontSizeValue, context, UpdateFontSize, valueSubs);
-            if (text.Exists()) text!.FontSize = fontSizeValue.GetValue(context);
-        }
     }
 
     public void UpdateText(VUKEvent? e)
@@ -105,9 +94,7 @@ public class UIAssetBundleLoadProgressTextDataBind : DataBindBase
     {
         if (context is null) return;
         var widget = e?.data as Text ?? text;
-        if (!widget.Exists()) return;
-        if (textColorValue is not null && textColorValue.IsReference) textColorValue.SetValue(context, widget!.Color);
-        if (fontSizeValue is not null && fontSizeValue.IsReference) fontSizeValue.SetValue(context, widget!.FontSize);
+        if (widget.Exists()) BoundText.WriteBackColorAndSize(context, widget!, textColorValue, fontSizeValue);
     }
 
     protected override void OnDestroy()
