@@ -28,6 +28,7 @@ public sealed class FrameOrderTests : IDisposable
         protected internal override void OnAnimate() => Note("Animate");
         protected internal override void OnVisibility() => Note("Visibility");
         protected internal override void OnRender() => Note("Render");
+        protected internal override void OnPresent() => Note("Present");
     }
 
     private sealed class Tasks : Behaviour
@@ -73,7 +74,7 @@ public sealed class FrameOrderTests : IDisposable
             "system.Animate",
             "obj.LateUpdate",
             "system.Visibility", "system.Render",
-            "task.endOfFrame",
+            "task.endOfFrame", "system.Present",
             "doomed.OnDisable", "doomed.OnDestroy",
         }, Journal.Calls);
     }
