@@ -158,13 +158,19 @@ public class UILayoutGroupDataBind : DataBindBase
     public override void BindData()
     {
         base.BindData();
-        RebuildChildren();
+        BindItems();
     }
+
+    /// <summary>What binding does after the base step: rebuild from the list at once.</summary>
+    protected virtual void BindItems() => RebuildChildren();
+
+    /// <summary>Whether the start hook rebuilds when a context is already set.</summary>
+    protected virtual bool RebuildsAtStart => true;
 
     protected override void Start()
     {
         base.Start();
-        if (context is not null) RebuildChildren();
+        if (RebuildsAtStart && context is not null) RebuildChildren();
     }
 
     protected override void OnDestroy()
@@ -189,7 +195,7 @@ public class UILayoutGroupDataBind : DataBindBase
         var read = ReadContext;
         var n = ListCount();
         dataSub?.Unsubscribe();
-        dataSub = objectListValue?.Subscribe(read, _ => RebuildChildren(), false);
+        dataSub = SubscribeToChanges(read);
 
         long start = 0, end = n;
         long p = PageSize(read);
@@ -432,7 +438,19 @@ public class UILayoutGroupDataBind : DataBindBase
         emptyChildren.Clear();
     }
 
-    private int ListCount() => objectListValue?.Count(ReadContext) ?? 0;
+    /// <summary>The number of elements the view is built from.</summary>
+    protected virtual int ListCount() => objectListValue?.Count(ReadContext) ?? 0;
+
+    /// <summary>The subscription, renewed at every rebuild, whose announcements rebuild the view.</summary>
+    protected virtual EventSubscription? SubscribeToChanges(VUKContext read) => objectListValue?.Subscribe(read, _ => RebuildChildren(), false);
+
+    /// <summary>The elements of a range, in the sort order when <paramref name="sorted"/>; callers keep the range inside the list.</summary>
+    /// <exception cref="InvalidOperationException">Sort keys without a common order.</exception>
+    protected virtual List<GameObject> GetElements(VUKContext read, int index, int count, bool sorted)
+    {
+        if (objectListValue is null) return new List<GameObject>();
+        return sorted ? objectListValue.GetSortedRange(read, index, count, sortDirection, sortField) : objectListValue.GetRange(read, index, count);
+    }
 
     private int PageSize(VUKContext read)
     {
@@ -446,19 +464,19 @@ public class UILayoutGroupDataBind : DataBindBase
     /// <summary>The elements of the range, sorted when sorting is on; keys without a common order show the range unsorted, with the error logged.</summary>
     private List<GameObject> Read(VUKContext read, int index, int count)
     {
-        if (objectListValue is null || count <= 0) return new List<GameObject>();
+        if (count <= 0) return new List<GameObject>();
         if (Sorting)
         {
             try
             {
-                return objectListValue.GetSortedRange(read, index, count, sortDirection, sortField);
+                return GetElements(read, index, count, sorted: true);
             }
             catch (InvalidOperationException ex)
             {
                 EngineLog.Error(GameObject.Name + " cannot sort its list: " + ex.Message, this);
             }
         }
-        return objectListValue.GetRange(read, index, count);
+        return GetElements(read, index, count, sorted: false);
     }
 
     /// <summary>The order of sort keys, as the list values sort them.</summary>
