@@ -1,4 +1,3 @@
-using Korvane.Engine;
 using Korvane.VUK;
 using Korvane.VUK.Values;
 
@@ -11,43 +10,22 @@ namespace Korvane.Players;
 /// </summary>
 [VUKCategory("Player")]
 [VUKDescription("Fires when a character is selected.")]
-public class SelectCharacterTrigger : VUKTrigger
+public class SelectCharacterTrigger : PlayerEventTrigger
 {
     public AccountValue account = new();
     public CharacterValue character = new();
-    [NonSerializedField] public EventSubscription? subscription;
 
-    private VUKContext? listenContext;
+    protected override string EventName => "OnSelectCharacter";
 
-    public override Deferred StartListening(VUKContext context, TriggerCallback? callback)
-    {
-        var wasListening = IsListening;
-        var listening = base.StartListening(context, callback);
-        if (wasListening) return listening;
-        listenContext = context;
-        var service = PlayerHooks.Service();
-        if (service is null) return listening;
-        if (checkOnStart && !string.IsNullOrEmpty(service.GetCharacterID(null))) Fire(true, new List<GameObject>());
-        if (IsListening) subscription = VUKEventManager.SubscribeGlobal("OnSelectCharacter", OnSelected, false);
-        return listening;
-    }
+    protected override bool HoldsAtStart(IPlayerService service) => !string.IsNullOrEmpty(service.GetCharacterID(null));
 
-    private void OnSelected(VUKEvent e)
+    protected override bool Accepts(VUKEvent e)
     {
         var selected = e.data as AccountCharacter;
         var context = listenContext ?? new VUKContext();
         var wantedAccount = account?.GetValue(context);
-        if (!string.IsNullOrEmpty(wantedAccount?.username) && selected?.account?.username != wantedAccount.username) return;
+        if (!string.IsNullOrEmpty(wantedAccount?.username) && selected?.account?.username != wantedAccount.username) return false;
         var wantedCharacter = character?.GetValue(context);
-        if (!string.IsNullOrEmpty(wantedCharacter?.name) && selected?.character?.name != wantedCharacter.name) return;
-        Fire(true, new List<GameObject>());
-    }
-
-    public override void StopListening()
-    {
-        if (!IsListening) return;
-        subscription?.Unsubscribe();
-        subscription = null;
-        base.StopListening();
+        return string.IsNullOrEmpty(wantedCharacter?.name) || selected?.character?.name == wantedCharacter.name;
     }
 }
