@@ -5,7 +5,7 @@ using Korvane.VUK.Values;
 
 namespace Korvane.Tests.Demo;
 
-/// <summary>The demo as a player meets it: leaving with Escape, typing a name, fading messages, the button under the pointer.</summary>
+/// <summary>The demo as a player meets it: Escape's question before leaving, typing a name, fading messages, the button under the pointer.</summary>
 public sealed class DemoPlayerFacingTests : DemoSavesFixture
 {
     public DemoPlayerFacingTests() : base("facing")
@@ -37,15 +37,20 @@ public sealed class DemoPlayerFacingTests : DemoSavesFixture
     }
 
     [Fact]
-    public void Escape_leaves_the_game()
+    public void Escape_asks_before_leaving_the_game_as_the_quit_button_does()
     {
         using var log = EngineLog.Capture();
         DemoProject.LoadFirstScene();
         EngineLoop.RunFrames(10, EngineLoop.DefaultFrameDelta);
-        Assert.False(EngineLoop.HasQuit);
-        Input.Manual.Press(KeyCode.Escape);
-        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
-        Assert.True(EngineLoop.HasQuit);
+        Tap(KeyCode.Escape);
+        var question = Child("HUD", "ConfirmDialog(Clone)");
+        Assert.Equal("Leave the game?", question.Transform.Find("TitleText")!.GetComponent<Text>()!.Value);
+        Assert.False(Application.QuitRequested);
+        // A second Escape while the question is up asks nothing more.
+        Tap(KeyCode.Escape);
+        Assert.Single(SceneManager.GetAllObjects(), o => o.Name == "ConfirmDialog(Clone)");
+        DemoProject.Click(question.Transform.Find("ConfirmationButton")!.GameObject);
+        Assert.True(Application.QuitRequested);
         Assert.Empty(log.Errors);
     }
 
@@ -69,7 +74,7 @@ public sealed class DemoPlayerFacingTests : DemoSavesFixture
 
         Tap(KeyCode.Escape);
         Assert.False(field.IsFocused);
-        Assert.False(EngineLoop.HasQuit);
+        Assert.Null(GameObject.Find("HUD")!.Transform.Find("ConfirmDialog(Clone)"));
         EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
         Assert.Equal(1, visits.value);
 
@@ -77,7 +82,7 @@ public sealed class DemoPlayerFacingTests : DemoSavesFixture
         Tap(KeyCode.B);
         Assert.InRange(ball.Transform.Position.Y, 6f, 7f);
         Tap(KeyCode.Escape);
-        Assert.True(EngineLoop.HasQuit);
+        Assert.NotNull(GameObject.Find("HUD")!.Transform.Find("ConfirmDialog(Clone)"));
         Assert.Empty(log.Errors);
     }
 
