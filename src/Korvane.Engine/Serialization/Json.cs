@@ -21,11 +21,20 @@ public static partial class Json
         MaxDepth = 256,
     };
 
+    private static readonly JsonReaderOptions fastOptions = new()
+    {
+        AllowTrailingCommas = readOptions.AllowTrailingCommas,
+        CommentHandling = readOptions.CommentHandling,
+        MaxDepth = readOptions.MaxDepth,
+    };
+
     /// <summary>Parses a document; throws <see cref="JsonException"/> (with line and column, counted from 1 as editors do) when malformed.</summary>
     public static object? Parse(string text)
     {
         // Bytes decoded by hand keep the byte-order mark text editors write; the document starts after it.
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        // Most documents are sound and read in one pass; anything doubtful is read again below, which words the error.
+        if (JsonFastReader.TryParse(text, fastOptions, out var value)) return value;
         try
         {
             using var doc = JsonDocument.Parse(text, readOptions);

@@ -58,6 +58,51 @@ public sealed class JsonAndRandomTests
         }
     }
 
+    [Theory]
+    [InlineData("""{ "a": 1, /* note */ "b": [1, 2,], "c": { "a": "x\u00e9\ud83d\ude00" }, }""")]
+    [InlineData("""[ { "same": 1, "other": true }, { "same": 2, "other": null }, { "\u0073ame": 3 } ]""")]
+    [InlineData("""{ "a key longer than sixty-four bytes, which is read the slower way, still reads": [[], [1.5, 2], ["é", "ü"]] }""")]
+    [InlineData("""{ "ключ": -0, "big": 9223372036854775808, "tiny": 1e-300, "t": [true, false, true] }""")]
+    [InlineData("  \"just text\"  // trailing comment")]
+    public void SoundDocumentsReadAsTheThoroughReaderReadsThem(string text)
+    {
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        AssertSameValue(Json.Convert(doc.RootElement), Json.Parse(text));
+    }
+
+    private static void AssertSameValue(object? expected, object? actual)
+    {
+        Assert.Equal(expected?.GetType(), actual?.GetType());
+        switch (expected)
+        {
+            case Dictionary<string, object?> dict:
+                var other = (Dictionary<string, object?>)actual!;
+                Assert.Equal(dict.Keys, other.Keys);
+                foreach (var (key, value) in dict) AssertSameValue(value, other[key]);
+                break;
+            case System.Collections.IList list:
+                var items = (System.Collections.IList)actual!;
+                Assert.Equal(list.Count, items.Count);
+                for (var i = 0; i < list.Count; i++) AssertSameValue(list[i], items[i]);
+                break;
+            default:
+                Assert.Equal(expected, actual);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "a": 1, "a": 2 }""")]
+    [InlineData("""{ "a": "\ud800" }""")]
+    [InlineData("""{ "\udc00": 1 }""")]
+    [InlineData("""[1, 2""")]
+    [InlineData("""{ "a": 1 } 2""")]
+    [InlineData("")]
+    public void DoubtfulDocumentsAreStillRefused(string text)
+    {
+        Assert.Throws<JsonException>(() => Json.Parse(text));
+    }
+
     [Fact]
     public void ANumberOutOfRangeInsideAnArrayIsStillRefused()
     {
