@@ -86,6 +86,8 @@ public class MoveAction : VUKAction
         {
             found.Add(obj);
             starts.Add(obj.Transform.Position);
+            // A navigation agent would steer the object back onto its own path.
+            if (obj.GetComponent<NavMeshAgent>() is { } agent) agent.Enabled = false;
         });
 
         var positions = destination?.GetPositions(context);
@@ -123,6 +125,9 @@ public class MoveAction : VUKAction
     public override bool Stop()
     {
         if (!IsRunning) return false;
+        if (targets is not null)
+            foreach (var obj in targets)
+                if (obj.Exists() && obj.GetComponent<NavMeshAgent>() is { } agent) agent.Enabled = true;
         targets = null;
         startPositions = null;
         return base.Stop();
