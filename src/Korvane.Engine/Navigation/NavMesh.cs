@@ -101,14 +101,22 @@ public static class NavMesh
     /// Plans a path between the points mapped onto the mesh; true only when it reaches the end. When the end
     /// cannot be reached the path leads to the reachable point nearest it and is partial.
     /// </summary>
-    public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
+    public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path) =>
+        CalculatePath(sourcePosition, targetPosition, areaMask, path, null, out _);
+
+    /// <summary>The same, also giving the polygons the path runs through and the surface they belong to.</summary>
+    internal static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path, HashSet<int>? corridorPolygons, out NavMeshRegion? onRegion)
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
+        corridorPolygons?.Clear();
+        onRegion = null;
         if (!Locate(sourcePosition, QueryDistance, areaMask, out var region, out var startPolygon, out var start)) return false;
         var reachable = Locate(targetPosition, QueryDistance, areaMask, out var endRegion, out var endPolygon, out var end);
         if (!reachable || endRegion != region) endPolygon = -1;
         var corridor = NavMeshPlanner.Corridor(region, startPolygon, start, endPolygon, end, areaMask, targetPosition, out var reached);
+        corridorPolygons?.UnionWith(corridor);
+        onRegion = region;
         if (!reached)
         {
             var last = corridor[^1];

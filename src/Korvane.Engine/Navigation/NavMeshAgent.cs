@@ -22,6 +22,8 @@ public sealed class NavMeshAgent : Behaviour
 
     private readonly NavMeshPath path = new();
     private readonly List<Vector3> corners = new();
+    private readonly HashSet<int> corridor = new();
+    private NavMeshRegion? corridorRegion;
     private int nextCorner;
     private Vector3 position;
     private Vector3 written;
@@ -125,7 +127,7 @@ public sealed class NavMeshAgent : Behaviour
 
     private bool Plan()
     {
-        NavMesh.CalculatePath(position, destination, areaMask, path);
+        NavMesh.CalculatePath(position, destination, areaMask, path, corridor, out corridorRegion);
         corners.Clear();
         nextCorner = 0;
         if (path.Status == NavMeshPathStatus.PathInvalid) return false;
@@ -223,7 +225,14 @@ public sealed class NavMeshAgent : Behaviour
         Advance(MathF.Min(distance, remaining));
         if (updateRotation) Turn(delta);
         WriteTransform();
-        if (arrived) Arrive();
+        if (arrived)
+        {
+            Arrive();
+            return;
+        }
+        // Pushed or slid out of the polygons it planned through: plan again from where it is.
+        if (!NavMesh.LocateUnder(position, areaMask, out var region, out var polygon) || region != corridorRegion || !corridor.Contains(polygon))
+            Plan();
     }
 
     /// <summary>Walks the distance along the remaining corners, passing the ones it reaches.</summary>

@@ -130,6 +130,23 @@ public sealed class NavMeshAgentTests : IDisposable
     }
 
     [Fact]
+    public void An_agent_pushed_out_of_the_polygons_it_planned_through_plans_again()
+    {
+        var agent = Agent(new Vector3(5, 0, 1));
+        agent.SetDestination(new Vector3(5, 0, 9));
+        Assert.Contains(new Vector3(6, 0, 4), agent.PathCorners);
+
+        agent.Move(new Vector3(-4, 0, 4));
+        EngineLoop.Step(Frame);
+
+        // From the west side the way to the end passes north of the pillar without a corner.
+        Assert.Equal(2, agent.PathCorners.Length);
+        Assert.Equal(new Vector3(5, 0, 9), agent.PathCorners[^1]);
+        Walk(agent, 1200);
+        Assert.Equal(new Vector3(5, 0, 9), agent.Transform.Position, new Vector3Tolerance(1e-3f));
+    }
+
+    [Fact]
     public void A_warp_keeps_the_destination_and_plans_again_from_the_new_place()
     {
         var agent = Agent(new Vector3(5, 0, 1));

@@ -140,6 +140,53 @@ public sealed class PathingAgentTests : PathingFixture
         Assert.True(walker.IsMoving);
     }
 
+    private static Animator Animated(GameObject body)
+    {
+        var controller = new AnimatorController { Name = "walker" };
+        controller.Parameters.Add(new AnimatorControllerParameter("speed", AnimatorControllerParameterType.Float));
+        controller.Parameters.Add(new AnimatorControllerParameter("walking", AnimatorControllerParameterType.Bool));
+        var layer = new AnimatorControllerLayer("Base");
+        var state = new AnimatorState("Idle", "Base");
+        layer.States.Add(state);
+        layer.DefaultState = state;
+        controller.Layers.Add(layer);
+        var animator = body.AddComponent<Animator>();
+        animator.RuntimeAnimatorController = controller;
+        return animator;
+    }
+
+    [Fact]
+    public void The_walk_parameters_follow_the_legs_a_float_falls_to_zero_at_the_end_and_a_bool_a_frame_later()
+    {
+        var body = new GameObject("Walker");
+        body.SetActive(false);
+        var animator = Animated(body);
+        var speedWalker = body.AddComponent<WaypointPathingManager>();
+        speedWalker.animationTarget = new VUKTarget(VUKTargetType.Owner);
+        speedWalker.walkAnimationParameter = "speed";
+        speedWalker.animationSpeedMultiplier = 2f;
+        speedWalker.walkSpeed = 2f;
+        body.SetActive(true);
+        var other = new GameObject("Marcher");
+        other.SetActive(false);
+        var flag = Animated(other);
+        var flagWalker = other.AddComponent<WaypointPathingManager>();
+        flagWalker.animationTarget = new VUKTarget(VUKTargetType.Owner);
+        flagWalker.walkAnimationParameter = "walking";
+        flagWalker.walkSpeed = 2f;
+        other.SetActive(true);
+
+        speedWalker.SetPath(new Stack<Vector3>([At(0, 0), At(0, 1)]));
+        flagWalker.SetPath(new Stack<Vector3>([At(0, 0), At(0, 1)]));
+        EngineLoop.RunFrames(2, Quarter);
+        Assert.Equal((4f, true), (animator.GetFloat("speed"), flag.GetBool("walking")));
+        EngineLoop.RunFrames(2, Quarter);
+        Assert.Equal((0f, true), (animator.GetFloat("speed"), flag.GetBool("walking")));
+        EngineLoop.Step(Quarter);
+
+        Assert.False(flag.GetBool("walking"));
+    }
+
     [Theory]
     [InlineData(-1f, 1f, false, AgentDirection2D.W)]
     [InlineData(1f, 1f, false, AgentDirection2D.N)]
