@@ -61,19 +61,25 @@ internal sealed class RecordingEntity : Behaviour, IMultiplayerEntity
 }
 
 /// <summary>A quest service that records the events fired on its bus.</summary>
-internal sealed class RecordingQuestService : ServiceBehaviour, IQuestService
+internal sealed class RecordingQuestService : QuestService
 {
     public readonly List<string> events = new();
 
-    public Quest? TopQuest { get; set; }
+    private Quest? top;
 
-    public void Initialize(Conductor conductor)
+    /// <summary>Whatever a test sets, without the holder's checks.</summary>
+    public override Quest? TopQuest
+    {
+        get => top;
+        set => top = value;
+    }
+
+    /// <summary>Records the events on its bus and loads nothing.</summary>
+    public override void Initialize(Conductor conductor)
     {
         foreach (var name in new[] { "QuestCompleted", "QuestStageCompleted", "QuestStepCompleted", "QuestsChanged", "ChangedTopQuest" })
             Subscribe(name, e => events.Add(name + " " + ((Component)e.data!).GameObject.Name));
     }
-
-    public Deferred Stop() => Deferred.Succeed(true);
 }
 
 /// <summary>
