@@ -1,45 +1,23 @@
-using Korvane.Engine;
 using Korvane.VUK;
 using Korvane.VUK.Values;
 
 namespace Korvane.Currency;
 
-/// <summary>Grants an amount of a virtual currency: in the global wallet for a target of type None, else through each target's own manager.</summary>
+/// <summary>Grants an amount of a currency: to the global wallet by default, else through each target's own manager.</summary>
 [VUKCategory("Currency")]
 [VUKDescription("Grants an amount of a virtual currency.")]
-public class GrantVirtualCurrencyAction : VUKInstantAction
+public class GrantVirtualCurrencyAction : CurrencyAction
 {
-    public VUKTarget target = new() { type = VUKTargetType.None };
     public StringValue currencyName = new();
     public IntegerValue amount = new();
 
-    public override void DoAction(VUKContext context)
+    public GrantVirtualCurrencyAction() : base(VUKTargetType.None)
     {
-        if (Conductor.instance is null)
-        {
-            EngineLog.Warning(CurrencyComponents.NoService, GameObject);
-            return;
-        }
-        if (target is not null && target.type != VUKTargetType.None)
-        {
-            target.WithTargets(context, obj =>
-            {
-                var manager = obj.GetComponent<VirtualCurrencyManager>();
-                if (manager is null)
-                {
-                    EngineLog.Warning(CurrencyComponents.NoManager, GameObject);
-                    return;
-                }
-            var name = currencyName?.GetValue(context) ?? "";
-            var amount = this.amount?.GetValue(context) ?? 0;
-                manager.GrantAmount(name, amount);
-            });
-            return;
-        }
-        var wallet = CurrencyComponents.WalletOrWarn(this);
-        if (wallet is null) return;
-        var name = currencyName?.GetValue(context) ?? "";
-        var amount = this.amount?.GetValue(context) ?? 0;
-        wallet.GrantAmount(name, amount);
     }
+
+    protected override void OnWallet(IVirtualCurrencyService wallet, VUKContext context) =>
+        wallet.GrantAmount(currencyName?.GetValue(context) ?? "", amount?.GetValue(context) ?? 0);
+
+    protected override void OnManager(VirtualCurrencyManager manager, VUKContext context) =>
+        manager.GrantAmount(currencyName?.GetValue(context) ?? "", amount?.GetValue(context) ?? 0);
 }

@@ -26,9 +26,9 @@ public class UICurrencyAmountDataBind : DataBindBase
     {
         base.Awake();
         text = GetComponent<Text>();
-        modifyTextActions = new List<ModifyDataBindText>(GetComponents<ModifyDataBindText>());
+        modifyTextActions = BoundText.ModifiersOf<ModifyDataBindText>(this);
         foreach (var modifier in modifyTextActions) modifier.callback = () => Render(null);
-        modifyColorActions = new List<ModifyDataBindColor>(GetComponents<ModifyDataBindColor>());
+        modifyColorActions = BoundText.ModifiersOf<ModifyDataBindColor>(this);
         textEvents = GameObject.GetOrAddComponent<UITextEvents>();
         textEvents.Subscribe(textEvents.EventName, WriteBack);
     }
@@ -45,8 +45,8 @@ public class UICurrencyAmountDataBind : DataBindBase
     {
         base.BindData();
         if (context is null) return;
-        if (prefix is not null && (prefix.IsReference || !string.IsNullOrEmpty(prefix.value))) Watch(prefix);
-        if (postfix is not null && (postfix.IsReference || !string.IsNullOrEmpty(postfix.value))) Watch(postfix);
+        if (BoundText.Shows(prefix)) Watch(prefix);
+        if (BoundText.Shows(postfix)) Watch(postfix);
         Watch(currencyName);
         valueSubs.Add(VUKEventManager.SubscribeGlobal(currencyName?.GetValue(context) ?? "", Render, false));
         Render(null);
@@ -77,19 +77,7 @@ public class UICurrencyAmountDataBind : DataBindBase
         var wallet = CurrencyComponents.Wallet();
         if (wallet is null) return;
         var body = string.Format(CultureInfo.InvariantCulture, "{0}", wallet.GetAmount(currencyName?.GetValue(context) ?? ""));
-        var before = prefix?.GetValue(context) ?? "";
-        var after = postfix?.GetValue(context) ?? "";
-        foreach (var modifier in modifyTextActions)
-        {
-            if (!modifier.Exists()) continue;
-            before = modifier.ModifyPrefix(context, before) ?? "";
-            body = modifier.ModifyBody(context, body) ?? "";
-            after = modifier.ModifyPostfix(context, after) ?? "";
-        }
-        var joined = before + body + after;
-        foreach (var modifier in modifyTextActions)
-            if (modifier.Exists()) joined = modifier.ModifyFullText(context, joined) ?? "";
-        text!.Value = joined;
+        text!.Value = BoundText.Compose(context, BoundText.Read(prefix, context), body, BoundText.Read(postfix, context), modifyTextActions);
     }
 
     private void ColorChanged(VUKEvent e)
@@ -98,24 +86,14 @@ public class UICurrencyAmountDataBind : DataBindBase
         text!.Color = Through(e.data is Color given ? given : Color.White, ColorChanged);
     }
 
-    private Color Through(Color color, Action<VUKEvent>? callback)
-    {
-        if (context is null) return color;
-        foreach (var modifier in modifyColorActions)
-            if (modifier.Exists()) color = callback is null ? modifier.ModifyColor(context, color) : modifier.ModifyColor(context, color, callback);
-        return color;
-    }
+    private Color Through(Color color, Action<VUKEvent>? callback) =>
+        context is null ? color : BoundText.ThroughModifiers(context, color, modifyColorActions, callback);
 
     private void WriteBack(VUKEvent e)
     {
         if (context is null || (e?.data as Text ?? text) is not { } widget || !widget.Exists()) return;
-        if (textColorValue is not null && textColorValue.IsReference) textColorValue.SetValue(context, widget.Color);
-        if (fontSizeValue is not null && fontSizeValue.IsReference) fontSizeValue.SetValue(context, widget.FontSize);
+        BoundText.WriteBackColorAndSize(context, widget, textColorValue, fontSizeValue);
     }
 
-    private void Watch<T>(VUKValue<T> value, Action<VUKEvent>? handler = null)
-    {
-        var subscription = value.Subscribe(context!, handler ?? Render, false);
-        if (subscription is not null) valueSubs.Add(subscription);
-    }
+    private void Watch<T>(VUKValue<T> value, Action<VUKEvent>? handler = null) => BoundText.Watch(value, context!, handler ?? Render, valueSubs);
 }

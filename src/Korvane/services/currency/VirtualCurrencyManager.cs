@@ -130,38 +130,8 @@ public class VirtualCurrencyManager : VUKEventManager
         var (account, character) = WhoseNow();
         loadedAccount = account;
         loadedCharacter = character;
-        var wallet = playerWallet = new OrderedDictionary<string, CurrencyData>(StringComparer.Ordinal);
-        var loads = new List<object?>();
-        foreach (var currency in asvc.GetCurrencies() ?? new List<VirtualCurrency>())
-        {
-            if (!currency.Exists()) continue;
-            var level = currency.attachPoint == CurrencyAttachPoint.Character ? StorageLevel.Character : StorageLevel.Account;
-            var keys = StorageUtilities.GenerateGenericStorageKeys(level, ssvc, account, character);
-            var name = currency.Name;
-            var attach = currency.attachPoint;
-            keys.Add(name);
-            var load = ssvc.Load<CurrencyData>(keys);
-            load.AddCallback((result, _) =>
-            {
-                if (result is CurrencyData record)
-                {
-                    wallet[record.currencyID ?? name] = record;
-                    VUKEventManager.FireGlobalEvent(GameObject, record.currencyID ?? name, record.amount);
-                }
-                else
-                {
-                    wallet[name] = CurrencyData.Fresh(name, attach);
-                }
-                return result;
-            });
-            load.AddErrback((error, _) =>
-            {
-                EngineLog.Warning("The saved balance of " + name + " for " + GameObject.Name + " could not be loaded and is left out: " + (error as Exception)?.Message, this);
-                return null;
-            });
-            loads.Add(load);
-        }
-        return Deferred.GatherResults(loads);
+        playerWallet = new OrderedDictionary<string, CurrencyData>(StringComparer.Ordinal);
+        return CurrencyLoading.Load(playerWallet, asvc.GetCurrencies(), ssvc, account, character, GameObject, this);
     }
 
     /// <summary>Writes every dirty record now, in a task that logs a failed save.</summary>

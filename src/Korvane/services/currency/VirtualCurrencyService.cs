@@ -106,37 +106,8 @@ public class VirtualCurrencyService : ServiceBehaviour, IVirtualCurrencyService
     {
         var storage = Conductor.instance?.GetLocalServiceByInterface<IStorageService>();
         if (storage is null) return Deferred.Fail(new InvalidOperationException("No storage service."));
-        var wallet = amounts = new OrderedDictionary<string, CurrencyData>(StringComparer.Ordinal);
-        var loads = new List<object?>();
-        foreach (var currency in Configured())
-        {
-            var level = currency.attachPoint == CurrencyAttachPoint.Character ? StorageLevel.Character : StorageLevel.Account;
-            var keys = StorageUtilities.GenerateGenericStorageKeys(level, storage, null, null);
-            keys.Add(currency.Name);
-            var name = currency.Name;
-            var attach = currency.attachPoint;
-            var load = storage.Load<CurrencyData>(keys);
-            load.AddCallback((result, _) =>
-            {
-                if (result is CurrencyData record)
-                {
-                    wallet[record.currencyID ?? name] = record;
-                    VUKEventManager.FireGlobalEvent(GameObject, record.currencyID ?? name, record.amount);
-                }
-                else
-                {
-                    wallet[name] = CurrencyData.Fresh(name, attach);
-                }
-                return result;
-            });
-            load.AddErrback((error, _) =>
-            {
-                EngineLog.Warning("The saved balance of " + name + " could not be loaded and is left out: " + Message(error), this);
-                return null;
-            });
-            loads.Add(load);
-        }
-        return Deferred.GatherResults(loads);
+        amounts = new OrderedDictionary<string, CurrencyData>(StringComparer.Ordinal);
+        return CurrencyLoading.Load(amounts, Configured(), storage, null, null, GameObject, this);
     }
 
     /// <summary>Schedules one save pass 0.5 seconds of game time after the first change.</summary>
@@ -181,6 +152,4 @@ public class VirtualCurrencyService : ServiceBehaviour, IVirtualCurrencyService
     }
 
     private IEnumerable<VirtualCurrency> Configured() => (currencies ?? new List<VirtualCurrency>()).Where(c => c.Exists());
-
-    private static string Message(object? error) => error is Exception ex ? ex.Message : error?.ToString() ?? "";
 }

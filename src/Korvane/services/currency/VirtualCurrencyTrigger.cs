@@ -1,4 +1,3 @@
-using Korvane.Engine;
 using Korvane.VUK;
 using Korvane.VUK.Values;
 
@@ -10,7 +9,7 @@ namespace Korvane.Currency;
 /// </summary>
 [VUKCategory("Currency")]
 [VUKDescription("Fires when a balance of a virtual currency meets a comparison.")]
-public class VirtualCurrencyTrigger : VUKTrigger
+public class VirtualCurrencyTrigger : CurrencyCheckTrigger
 {
     public VUKTarget target = new() { type = VUKTargetType.None };
     public StringValue currencyName = new();
@@ -18,37 +17,14 @@ public class VirtualCurrencyTrigger : VUKTrigger
     public IntegerValue checkAmount = new();
     public IntegerValue range = new();
 
-    [NonSerializedField] public EventSubscription? sub;
-    [NonSerializedField] public VUKContext? cachedContext;
+    protected override string EventName(VUKContext context) => currencyName?.GetValue(context) ?? "";
 
-    public override Deferred StartListening(VUKContext context, TriggerCallback? callback)
+    // A player's balance needs no conductor; the global wallet does.
+    protected override bool? Test(VUKContext context)
     {
-        var wasListening = IsListening;
-        var listening = base.StartListening(context, callback);
-        if (wasListening) return listening;
-        cachedContext = context;
-        if (checkOnStart) Check();
-        // The name is resolved once: the trigger follows that currency until it stops.
-        if (IsListening) sub = VUKEventManager.SubscribeGlobal(currencyName?.GetValue(context) ?? "", _ => Check(), false);
-        return listening;
-    }
-
-    public override void StopListening()
-    {
-        if (!IsListening) return;
-        sub?.Unsubscribe();
-        sub = null;
-        base.StopListening();
-    }
-
-    private void Check()
-    {
-        if (cachedContext is null) return;
         var needsConductor = target is null || target.type == VUKTargetType.None;
-        var balance = CurrencyComponents.Balance(this, target, currencyName?.GetValue(cachedContext) ?? "", cachedContext, needsConductor);
-        if (balance is null) return;
-        var holds = ComparisonUtilities.Compare(comparisonType, balance.Value, checkAmount?.GetValue(cachedContext) ?? 0, range?.GetValue(cachedContext) ?? 0);
-        if (holds && !triggered) Fire(true, new List<GameObject>());
-        else if (!holds && triggered) Fire(false, new List<GameObject>());
+        var balance = CurrencyComponents.Balance(this, target, currencyName?.GetValue(context) ?? "", context, needsConductor);
+        return balance is null ? null
+            : ComparisonUtilities.Compare(comparisonType, balance.Value, checkAmount?.GetValue(context) ?? 0, range?.GetValue(context) ?? 0);
     }
 }
