@@ -55,6 +55,9 @@ public sealed class BareAuthoredActionTests : IDisposable
     [InlineData("GetPageCountAction")]
     [InlineData("ChangeSortAction")]
     [InlineData("SortListValueAction")]
+    [InlineData("GrantVirtualCurrencyAction")]
+    [InlineData("SpendVirtualCurrencyAction")]
+    [InlineData("ResetCurrencyAction")]
     public void ABareActionRunsValidatesAndStops(string type)
     {
         using var log = EngineLog.Capture();
@@ -68,5 +71,34 @@ public sealed class BareAuthoredActionTests : IDisposable
 
         Assert.Empty(log.Errors);
         Assert.False(action.IsRunning);
+    }
+
+    [Theory]
+    [InlineData("VirtualCurrencyCondition")]
+    [InlineData("CanAffordCondition")]
+    [InlineData("HasObjectPoolCondition")]
+    [InlineData("ObjectPoolSizeCondition")]
+    [InlineData("HasPageCondition")]
+    [InlineData("VirtualCurrencyTrigger")]
+    [InlineData("CanAffordTrigger")]
+    [InlineData("ObjectPoolSizeTrigger")]
+    [InlineData("UICurrencyAmountDataBind")]
+    [InlineData("UICurrencyImageDataBind")]
+    [InlineData("UIPriceDataBind")]
+    [InlineData("VirtualCurrencyValueComponent")]
+    [InlineData("VirtualCurrencyManager")]
+    public void ABareConditionTriggerOrWidgetChecksListensAndBindsWithoutFault(string type)
+    {
+        using var log = EngineLog.Capture();
+        var scene = SceneManager.LoadSceneFromJson("Main", "{ \"objects\": [ { \"name\": \"List\", \"children\": [ { \"name\": \"Part\", \"components\": [ { \"type\": \"RectTransform\" }, { \"type\": \"Text\" }, { \"type\": \"Image\" }, { \"type\": \"" + type + "\" } ] } ] } ] }");
+        var part = scene!.RootObjects[0].Transform.GetChild(0).GameObject;
+        var context = new VUKContext(part);
+        part.GetComponent<VUKCondition>()?.Check(context, new List<GameObject>());
+        var trigger = part.GetComponent<VUKTrigger>();
+        trigger?.StartListening(context, (_, _, _) => { });
+        EngineLoop.RunFrames(3);
+        trigger?.StopListening();
+        (part.GetComponent<Korvane.VUK.Values.IVUKValue>())?.GetGenericValue(context);
+        Assert.DoesNotContain(log.Errors, e => e.Message != "No virtual currency service.");
     }
 }
