@@ -55,6 +55,43 @@ public sealed class DemoHudLayoutTests : DemoSavesFixture
         }
     }
 
+    /// <summary>
+    /// The first landing's notice and Quit's question can be up together: neither box covers the other,
+    /// and their texts, like every other, fit and overlap nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(800, 500)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_landing_notice_and_the_quit_question_never_cover_each_other(int width, int height)
+    {
+        var measurer = Text.Measurer;
+        Text.Measurer = new GenerousMeasurer();
+        try
+        {
+            EngineLoop.Reset();
+            Camera.ScreenSizeProvider = () => (width, height);
+            DemoProject.LoadFirstScene();
+            EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
+            var hud = GameObject.Find("HUD")!.Transform;
+            var notice = hud.Find("NoticeDialog(Clone)")?.GameObject ?? throw new InvalidOperationException("no landing notice");
+            DemoProject.Click(hud.Find("Menu/Quit")!.GameObject);
+            var question = hud.Find("ConfirmDialog(Clone)")?.GameObject ?? throw new InvalidOperationException("no quit question");
+            var problems = new SortedSet<string>(StringComparer.Ordinal);
+            var noticeRect = notice.GetComponent<RectTransform>()!.WorldRect;
+            var questionRect = question.GetComponent<RectTransform>()!.WorldRect;
+            if (Overlap(noticeRect, questionRect))
+                problems.Add("the notice at " + noticeRect + " covers the question at " + questionRect);
+            Check(width, height, problems);
+            EngineLoop.Quit();
+            Assert.True(problems.Count == 0, width + "x" + height + ":\n" + string.Join("\n", problems));
+        }
+        finally
+        {
+            Text.Measurer = measurer;
+        }
+    }
+
     private static void Check(int width, int height, SortedSet<string> problems)
     {
         var shown = ShownTexts();
