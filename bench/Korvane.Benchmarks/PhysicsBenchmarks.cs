@@ -7,7 +7,8 @@ namespace Korvane.Benchmarks;
 /// <summary>
 /// The physics step with 1,000 awake dynamic bodies piled in a walled pit and 200 trigger colliders among
 /// them, in 3D and in 2D, and 10,000 raycasts into the 3D pile. Sleeping is switched off so every step
-/// simulates all the bodies.
+/// simulates all the bodies. The library's own step of the same 3D world is the baseline, so the ratio of the
+/// engine's step is what the engine adds: syncing poses, writing them back and the contact pass.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
@@ -98,6 +99,10 @@ public class PhysicsBenchmarks
         go.AddComponent<BoxCollider2D>().Size = size;
         return go;
     }
+
+    /// <summary>The library's own step of the same world, as the engine runs it: the anchor for the engine's overhead.</summary>
+    [Benchmark(Baseline = true)]
+    public void JitterStep3D() => physics3D.World.Step(Time.FixedDeltaTime, multiThread: true);
 
     [Benchmark]
     public void Step3D() => physics3D.OnPhysicsStep();

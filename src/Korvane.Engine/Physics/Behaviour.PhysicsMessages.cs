@@ -8,6 +8,9 @@ namespace Korvane.Engine;
 /// </summary>
 public abstract partial class Behaviour
 {
+    /// <summary>The optional per-step messages this behaviour's class overrides, or -1 before anyone asked.</summary>
+    internal int messageOverrides = -1;
+
     protected internal virtual void OnCollisionEnter(Collision collision) { }
     protected internal virtual void OnCollisionStay(Collision collision) { }
     protected internal virtual void OnCollisionExit(Collision collision) { }

@@ -18,7 +18,13 @@ internal static class MessageOverrides
 
     private static readonly ConcurrentDictionary<Type, Kind> cache = new();
 
-    public static bool Has(Behaviour b, Kind kind) => (Get(b.GetType()) & kind) != 0;
+    public static bool Has(Behaviour b, Kind kind)
+    {
+        // A behaviour's class never changes, so the answer is kept on the behaviour after the first ask.
+        var known = b.messageOverrides;
+        if (known < 0) b.messageOverrides = known = (int)Get(b.GetType());
+        return (known & (int)kind) != 0;
+    }
 
     public static bool AnyOn(GameObject go, Kind kind)
     {
