@@ -34,8 +34,17 @@ public class VirtualJoystick : Behaviour, IDragHandler, IPointerUpHandler, IPoin
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(pad, eventData.Position, eventData.PressEventCamera, out var local))
             local = Vector2.Zero;
         var size = pad.Rect.Size;
-        var v = new Vector3(Axis(local.X, size.X, pad.Pivot.X), Axis(local.Y, size.Y, pad.Pivot.Y), 0f);
-        if (v.Length() > 1f) v = Vector3.Normalize(v);
+        // In double precision: a point far off a very narrow pad divides past a float's range, and
+        // normalising an infinite vector gives NaN.
+        var x = Axis(local.X, size.X, pad.Pivot.X);
+        var y = Axis(local.Y, size.Y, pad.Pivot.Y);
+        var length = Math.Sqrt(x * x + y * y);
+        if (length > 1d)
+        {
+            x /= length;
+            y /= length;
+        }
+        var v = new Vector3((float)x, (float)y, 0f);
         if (joystick.Exists())
         {
             var knob = new Vector2(v.X * size.X * movementAmount, v.Y * size.Y * movementAmount);
@@ -56,10 +65,10 @@ public class VirtualJoystick : Behaviour, IDragHandler, IPointerUpHandler, IPoin
     public void OnPointerDown(PointerEventData eventData) => OnDrag(eventData);
 
     // A zero, negative or broken size cannot be divided by: that axis reads 0 rather than NaN or infinity.
-    private static float Axis(float local, float size, float pivot)
+    private static double Axis(float local, float size, float pivot)
     {
-        if (!(size > 0f) || !float.IsFinite(size) || !float.IsFinite(local)) return 0f;
-        var u = local / size;
-        return pivot == 1f ? 2f * u + 1f : 2f * u - 1f;
+        if (!(size > 0f) || !float.IsFinite(size) || !float.IsFinite(local)) return 0d;
+        var u = (double)local / size;
+        return pivot == 1f ? 2d * u + 1d : 2d * u - 1d;
     }
 }

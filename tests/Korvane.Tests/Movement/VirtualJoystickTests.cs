@@ -118,6 +118,18 @@ public sealed class VirtualJoystickTests
     }
 
     [Fact]
+    public void A_pad_so_narrow_that_the_division_overflows_keeps_the_direction_and_writes_finite_axes()
+    {
+        // 50 / 1e-40 is beyond a float: the axis must not come out as infinity, nor NaN after normalising.
+        var (pad, knob) = Pad(Vector2.Zero, width: 1e-40f);
+        Stick(pad, knob, knob.GameObject);
+        WidgetFixture.Pointer(PadCentre(0f), press: true);
+        WidgetFixture.Pointer(PadCentre(0f) + new Vector2(50, 0));
+        Near(new Vector2(1, 0), Axes());
+        Assert.True(float.IsFinite(knob.AnchoredPosition.X) && float.IsFinite(knob.AnchoredPosition.Y));
+    }
+
+    [Fact]
     public void Without_a_container_the_stick_does_nothing_and_without_a_knob_it_still_writes_the_axes()
     {
         var (pad, knob) = Pad(Vector2.Zero);
