@@ -119,6 +119,27 @@ public sealed class TextureActionTests
         Assert.Equal(new Vector2(2f, 2f), renderer.Material!.MainTextureScale);
     }
 
+    [Theory]
+    [InlineData(typeof(MoveTextureAction))]
+    [InlineData(typeof(ScaleTextureAction))]
+    public void AContinuousGoalThatIsNotANumberWritesNothingAndFailsNothing(Type kind)
+    {
+        // A goal read through a reference can hold NaN: its direction is unknown, so no step is written.
+        var action = (MoveTextureAction)new GameObject("Scroll").AddComponent(kind);
+        action.target = new VUKTarget(VUKTargetType.Named, "Pad");
+        action.movementType = MovementType.Continuous;
+        action.durationOrSpeed = new FloatValue(0.5f);
+        action.offset = new Vector2Value(new Vector2(float.NaN, 1f));
+        using var log = EngineLog.Capture();
+
+        action.Run(new VUKContext());
+        EngineLoop.RunFrames(3, Frame);
+
+        Assert.Empty(log.Entries);
+        Assert.True(action.IsRunning);
+        Assert.Equal((new Vector2(1f, 1f), new Vector2(2f, 2f)), (Offset, renderer.Material!.MainTextureScale));
+    }
+
     [Fact]
     public void ARendererWithoutAMaterialIsLeftOutAndNoTargetsStopBySpeedAtOnce()
     {

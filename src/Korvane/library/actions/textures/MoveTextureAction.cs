@@ -138,11 +138,14 @@ public class MoveTextureAction : VUKAction
     protected virtual void Continuous(float time)
     {
         var scroll = new Vector2(
-            cachedOffsetScale.X == 0f ? 0f : cachedDuration * time * MathF.Sign(cachedOffsetScale.X),
-            cachedOffsetScale.Y == 0f ? 0f : cachedDuration * time * MathF.Sign(cachedOffsetScale.Y));
+            cachedOffsetScale.X == 0f ? 0f : cachedDuration * time * SignOf(cachedOffsetScale.X),
+            cachedOffsetScale.Y == 0f ? 0f : cachedDuration * time * SignOf(cachedOffsetScale.Y));
         foreach (var record in Records())
             if (record.Material is { } material) Write(material, scroll);
     }
+
+    /// <summary>The direction of a goal's component; NaN for NaN (which <see cref="MathF.Sign(float)"/> throws on), so that the step is not written.</summary>
+    protected static float SignOf(float component) => float.IsNaN(component) ? float.NaN : MathF.Sign(component);
 
     protected List<RendererMaterial> Records() => originalValues ?? new List<RendererMaterial>();
 

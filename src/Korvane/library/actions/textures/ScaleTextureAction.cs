@@ -19,8 +19,8 @@ public class ScaleTextureAction : MoveTextureAction
         {
             if (record.Material is not { } material) continue;
             var scale = material.MainTextureScale;
-            if (cachedOffsetScale.X != 0f) scale.X += step * MathF.Sign(cachedOffsetScale.X);
-            if (cachedOffsetScale.Y != 0f) scale.Y += step * MathF.Sign(cachedOffsetScale.Y);
+            if (cachedOffsetScale.X != 0f) scale.X += step * SignOf(cachedOffsetScale.X);
+            if (cachedOffsetScale.Y != 0f) scale.Y += step * SignOf(cachedOffsetScale.Y);
             Write(material, scale);
         }
     }
