@@ -50,6 +50,9 @@ public class UILayoutGroupDataBind : DataBindBase
     private bool warnedNegativePage;
     private List<EventSubscription> bindingManagerSubs = new();
 
+    // Items and placeholders taken from a pool; only these go back to it, the others are destroyed.
+    private readonly HashSet<GameObject> pooled = new(ReferenceEqualityComparer.Instance);
+
     protected override bool SuppliesItemContexts => true;
 
     /// <summary>The page shown in paginated mode; setting clamps it to the pages there are and rebuilds once started.</summary>
@@ -183,7 +186,8 @@ public class UILayoutGroupDataBind : DataBindBase
     public override void OnClose()
     {
         if (!pool.Exists()) return;
-        foreach (var item in children) pool!.Return(item);
+        foreach (var item in children)
+            if (pooled.Remove(item) && item.Exists()) pool!.Return(item);
         children.Clear();
     }
 
@@ -222,9 +226,7 @@ public class UILayoutGroupDataBind : DataBindBase
         {
             for (var i = 0; i < minimumListed - n; i++)
             {
-                var placeholder = emptyPool.Exists()
-                    ? emptyPool!.Acquire(layoutGroup.Transform, null)
-                    : EngineObject.Instantiate(emptyListPrefab!, layoutGroup.Transform);
+                var placeholder = emptyPool.Exists() ? Pooled(emptyPool!.Acquire(layoutGroup.Transform, null)) : EngineObject.Instantiate(emptyListPrefab!, layoutGroup.Transform);
                 if (placeholder is not null) emptyChildren.Add(placeholder);
             }
         }
@@ -306,7 +308,7 @@ public class UILayoutGroupDataBind : DataBindBase
         GameObject? item;
         if (pool.Exists())
         {
-            item = pool!.Acquire(layoutGroup!.Transform, itemContext);
+            item = Pooled(pool!.Acquire(layoutGroup!.Transform, itemContext));
         }
         else
         {
@@ -421,21 +423,27 @@ public class UILayoutGroupDataBind : DataBindBase
 
     private void DropItems()
     {
-        foreach (var item in children)
+        Drop(children, pool);
+        Drop(emptyChildren, emptyPool);
+    }
+
+    // An item destroyed by other means is dropped, not returned; one that did not come from the pool is destroyed.
+    private void Drop(List<GameObject> items, ObjectPool? from)
+    {
+        foreach (var item in items)
         {
-            // An item destroyed by other means is dropped, not returned.
+            var wasPooled = pooled.Remove(item);
             if (!item.Exists()) continue;
-            if (pool.Exists()) pool!.Return(item);
+            if (wasPooled && from.Exists()) from!.Return(item);
             else Destroy(item);
         }
-        foreach (var item in emptyChildren)
-        {
-            if (!item.Exists()) continue;
-            if (emptyPool.Exists()) emptyPool!.Return(item);
-            else Destroy(item);
-        }
-        children.Clear();
-        emptyChildren.Clear();
+        items.Clear();
+    }
+
+    private GameObject? Pooled(GameObject? item)
+    {
+        if (item is not null) pooled.Add(item);
+        return item;
     }
 
     /// <summary>The number of elements the view is built from.</summary>

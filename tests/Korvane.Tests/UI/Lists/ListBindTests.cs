@@ -258,6 +258,14 @@ public sealed class ListBindTests
         list.RebuildChildren();
         EngineLoop.RunFrames(5);
         Assert.Equal(new[] { "Row(Clone)", "Row(Clone)" }, list.children.Select(c => c.Name));
+        var (conductor, _) = ValueScene.Conductor(typeof(ObjectPoolService));
+        var pool = ((ObjectPoolService)conductor.Services.Values.Single()).CreatePool("rows", row, 0, 0);
+        list.instantiateDelay = new FloatValue(0f);
+        list.objectPoolName = new StringValue("rows");
+        SetItems(elements); // the conductor's holder now keeps the globals
+        list.SetContext(new VUKContext(list.GameObject));
+        Assert.Equal(new[] { "Row(Clone)", "Row(Clone)" }, list.children.Select(c => c.Name));
+        Assert.Equal(2, pool.spawnCount); // the rows made without the pool were destroyed, not pooled
     }
 
     [Fact]
