@@ -61,6 +61,40 @@ public sealed class TextWrapTests : IDisposable
         Assert.Equal(Reference(value, width), text.GetLines(width));
     }
 
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_line_is_the_run_of_the_shown_text_its_range_names(string value, float width)
+    {
+        var text = UIRig.Element<Text>("Label", rig.Canvas, 0, 0, width, 100);
+        text.Value = value;
+
+        var lines = text.GetLines(width);
+
+        Assert.Same(text.DisplayText, lines.Source);
+        var end = 0;
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var (start, length) = lines.RangeOf(i);
+            Assert.True(start >= end, "line " + i + " starts before the line above it ends");
+            Assert.Equal(value.Substring(start, length), lines[i]);
+            Assert.Equal(lines[i], lines.SpanOf(i).ToString());
+            end = start + length;
+        }
+    }
+
+    [Fact]
+    public void Rich_text_lines_are_ranges_of_the_text_without_its_tags()
+    {
+        var text = UIRig.Element<Text>("Label", rig.Canvas, 0, 0, 60, 100);
+        text.SupportRichText = true;
+        text.Value = "<b>bold</b> and <color=red>red</color> words";
+
+        var lines = text.GetLines(60f);
+
+        Assert.Equal("bold and red words", lines.Source);
+        Assert.Equal(Reference("bold and red words", 60f), lines);
+    }
+
     [Fact]
     public void A_long_unbroken_text_breaks_into_full_lines_and_its_remainder()
     {

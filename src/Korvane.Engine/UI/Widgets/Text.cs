@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Korvane.Engine.UI;
@@ -79,125 +78,149 @@ public sealed partial class Text : Graphic, ILayoutElement
     public int LayoutPriority => 0;
 
     /// <summary>The shown text broken into lines for a width: at newlines, and at word boundaries when wrapping.</summary>
-    public List<string> GetLines(float width)
+    public TextLines GetLines(float width)
     {
-        var lines = new List<string>();
-        foreach (var paragraph in DisplayText.Split('\n'))
+        var shown = DisplayText;
+        var lines = new TextLines(shown);
+        LineWrapper? wrapper = null;
+        var start = 0;
+        while (true)
         {
-            var p = paragraph.TrimEnd('\r');
+            var newline = shown.IndexOf('\n', start);
+            var end = newline < 0 ? shown.Length : newline;
+            var length = end - start;
+            while (length > 0 && shown[start + length - 1] == '\r') length--;
             // A short paragraph is measured whole first; a long one would cost a measure of all of it for nothing.
-            if (horizontalOverflow == HorizontalWrapMode.Overflow || width <= 0f || (p.Length <= ShortParagraph && Fits(p, width)))
-            {
-                lines.Add(p);
-                continue;
-            }
-            new LineWrapper(this, width, lines).Wrap(p);
+            if (horizontalOverflow == HorizontalWrapMode.Overflow || width <= 0f || (length <= ShortParagraph && Fits(shown.AsSpan(start, length), width)))
+                lines.Add(start, length);
+            else
+                (wrapper ??= new LineWrapper(this, width, lines)).Wrap(start, start + length);
+            if (newline < 0) return lines;
+            start = newline + 1;
         }
-        return lines;
     }
 
     private const int ShortParagraph = 256;
 
-    private bool Fits(string s, float width) => Measurer.MeasureWidth(s, fontSize, fontStyle) <= width + 0.001f;
+    private bool Fits(ReadOnlySpan<char> s, float width) => Measurer.MeasureWidth(s, fontSize, fontStyle) <= width + 0.001f;
 
     /// <summary>
     /// Greedy wrapping: each line takes as many whole words as fit, and a word wider than the line is broken
     /// between characters. How much fitted on the line before is the first guess for the next, so a line
     /// costs a couple of measures of about its own length and the whole text is wrapped in time linear in
     /// its length; measuring candidates a word or a character at a time made a long unbroken text quadratic.
+    /// Words are single-space separated runs of the paragraph, so every candidate and every line is a range
+    /// of the shown text and nothing is copied.
     /// </summary>
-    private sealed class LineWrapper(Text text, float width, List<string> lines)
+    private sealed class LineWrapper(Text text, float width, TextLines lines)
     {
-        private string[] words = [];
-        private string? head;
+        private readonly string source = lines.Source;
+        private readonly List<int> wordStarts = [];
+        private int paragraphEnd;
+        private int headStart = -1; // where the unfinished line starts, or -1 when there is none
         private int first;
-        private string word = "";
+        private int wordStart;
+        private int wordLength;
         private int from;
         private Func<int, bool>? wordsFit;
         private Func<int, bool>? charactersFit;
 
-        public void Wrap(string paragraph)
+        private int WordCount => wordStarts.Count;
+
+        private int WordEnd(int k) => k + 1 < wordStarts.Count ? wordStarts[k + 1] - 1 : paragraphEnd;
+
+        public void Wrap(int start, int end)
         {
-            words = paragraph.Split(' ');
+            paragraphEnd = end;
+            wordStarts.Clear();
+            wordStarts.Add(start);
+            for (var space = source.IndexOf(' ', start, end - start); space >= 0; space = source.IndexOf(' ', space + 1, end - space - 1))
+                wordStarts.Add(space + 1);
             var wordGuess = 1;
             var charGuess = 1;
-            head = null;
+            var meanCharacters = 0.0; // of the lines a long word was broken into so far
+            headStart = -1;
             var i = 0;
-            while (i < words.Length)
+            while (i < WordCount)
             {
                 // Empty words (from runs of spaces) at the start of a line add nothing to it.
-                if (head is null)
+                if (headStart < 0)
                 {
-                    while (i < words.Length - 1 && words[i].Length == 0) i++;
+                    while (i < WordCount - 1 && WordEnd(i) == wordStarts[i]) i++;
                 }
                 first = i;
-                var count = LongestFitting(1, words.Length - first, wordGuess, wordsFit ??= WordsFit);
+                var count = LongestFitting(1, WordCount - first, wordGuess, wordsFit ??= WordsFit);
                 if (count >= 1)
                 {
                     wordGuess = count;
                     i += count;
-                    var line = Join(count);
-                    head = null;
-                    if (i < words.Length) lines.Add(line);
-                    else head = line;
+                    var lineStart = JoinStart;
+                    headStart = -1;
+                    if (i < WordCount) lines.Add(lineStart, WordEnd(i - 1) - lineStart);
+                    else headStart = lineStart;
                     continue;
                 }
-                if (head is not null)
+                if (headStart >= 0)
                 {
                     // Not even the next word fits after what the line holds: the line ends before it.
-                    lines.Add(head);
-                    head = null;
+                    lines.Add(headStart, WordEnd(first - 1) - headStart);
+                    headStart = -1;
                     continue;
                 }
                 // A word wider than the line: as many characters as fit (at least one) per line; the rest
                 // starts the next line, which later words may join.
-                word = words[i];
+                wordStart = wordStarts[i];
+                wordLength = WordEnd(i) - wordStart;
                 from = 0;
                 while (true)
                 {
-                    var n = LongestFitting(1, word.Length - from, charGuess, charactersFit ??= CharactersFit);
-                    if (n == word.Length - from)
+                    var n = LongestFitting(1, wordLength - from, charGuess, charactersFit ??= CharactersFit);
+                    if (n == wordLength - from)
                     {
                         // Nothing left (nothing fitted at all) leaves the next line empty, as at any line start.
-                        head = n > 0 ? word[from..] : null;
+                        headStart = n > 0 ? wordStart + from : -1;
                         break;
                     }
                     n = Math.Max(n, 1);
-                    charGuess = n;
+                    // Lines of letters mostly hold one of two neighbouring counts: guessing the larger, a
+                    // line of either count takes two measures, where guessing the last count took three
+                    // whenever the count went up.
+                    meanCharacters = meanCharacters == 0.0 ? n : meanCharacters + (n - meanCharacters) / 8.0;
+                    charGuess = (int)meanCharacters + 1;
                     // Room for the lines of the rest of the word, at once rather than by doubling a huge list.
-                    if (from == 0) lines.EnsureCapacity(lines.Count + word.Length / n + 2);
-                    lines.Add(word.Substring(from, n));
+                    if (from == 0) lines.EnsureCapacity(lines.Count + wordLength / n + 2);
+                    lines.Add(wordStart + from, n);
                     from += n;
                 }
                 i++;
             }
-            lines.Add(head ?? "");
+            if (headStart >= 0) lines.Add(headStart, paragraphEnd - headStart);
+            else lines.Add(paragraphEnd, 0);
         }
+
+        /// <summary>Where a line of words from <see cref="first"/> starts: at the unfinished line, if any.</summary>
+        private int JoinStart => headStart >= 0 ? headStart : wordStarts[first];
 
         private bool WordsFit(int count)
         {
-            var candidate = Join(count);
+            var start = JoinStart;
+            var candidate = source.AsSpan(start, WordEnd(first + count - 1) - start);
             // A prefix that does not fit rules the whole out: a huge word is not measured whole for nothing.
             for (var prefix = 64L; prefix < candidate.Length; prefix *= 4)
-                if (!Fits(candidate.AsSpan(0, (int)prefix))) return false;
+                if (!Fits(candidate[..(int)prefix])) return false;
             return Fits(candidate);
         }
 
-        private bool CharactersFit(int count) => Fits(word.AsSpan(from, count));
+        private bool CharactersFit(int count) => Fits(source.AsSpan(wordStart + from, count));
 
         private bool Fits(ReadOnlySpan<char> candidate) =>
             Measurer.MeasureWidth(candidate, text.fontSize, text.fontStyle) <= width + 0.001f;
 
-        private string Join(int count)
-        {
-            var joined = string.Join(' ', words, first, count);
-            return head is null ? joined : head + " " + joined;
-        }
-
         /// <summary>
         /// The largest n in [min, max] for which <paramref name="fits"/> holds, or min - 1 when none does. Fitting
         /// must be monotonic (a longer candidate never fits when a shorter one does not); the search gallops
-        /// out from the guess, so a good guess costs two tries.
+        /// out from the guess, so a good guess costs two tries and a guess one off costs three (the first two
+        /// steps are single, as lines of a text mostly differ from the one before by a character or so).
         /// </summary>
         private static int LongestFitting(int min, int max, int guess, Func<int, bool> fits)
         {
@@ -208,6 +231,7 @@ public sealed partial class Text : Graphic, ILayoutElement
             {
                 low = guess;
                 var step = 1;
+                var tries = 0;
                 while (true)
                 {
                     var next = (int)Math.Min((long)low + step, max);
@@ -218,13 +242,14 @@ public sealed partial class Text : Graphic, ILayoutElement
                         break;
                     }
                     low = next;
-                    step *= 2;
+                    if (tries++ > 0) step *= 2;
                 }
             }
             else
             {
                 high = guess;
                 var step = 1;
+                var tries = 0;
                 while (true)
                 {
                     var next = (int)Math.Max((long)high - step, min - 1);
@@ -234,7 +259,7 @@ public sealed partial class Text : Graphic, ILayoutElement
                         break;
                     }
                     high = next;
-                    step *= 2;
+                    if (tries++ > 0) step *= 2;
                 }
             }
             while (high - low > 1)
@@ -248,14 +273,14 @@ public sealed partial class Text : Graphic, ILayoutElement
     }
 
     /// <summary>The lines that are shown in the element's rectangle (all of them when overflowing vertically).</summary>
-    public List<string> GetVisibleLines()
+    public TextLines GetVisibleLines()
     {
         var size = RectTransform.Size;
         var lines = GetLines(size.X);
         if (verticalOverflow == VerticalWrapMode.Truncate && LineHeight > 0f)
         {
             var fit = (int)Math.Clamp(Math.Floor((size.Y + 0.001f) / LineHeight), 0, lines.Count);
-            lines.RemoveRange(fit, lines.Count - fit);
+            lines.Truncate(fit);
         }
         return lines;
     }
