@@ -4,8 +4,9 @@ namespace Korvane.VUK.Values;
 
 /// <summary>
 /// The default comparison of values that sorting uses: none before anything, two texts in the current
-/// culture's order, otherwise the first value's own order. Values without a common order fail as soon as
-/// two different ones meet; equal values always compare equal, so a list of one kind of item never fails.
+/// culture's order, numbers of different types by value, otherwise the first value's own order. Values
+/// without a common order fail as soon as two different ones meet; equal values always compare equal, so a
+/// list of one kind of item never fails.
 /// </summary>
 internal static class ValueOrder
 {
@@ -16,9 +17,39 @@ internal static class ValueOrder
         if (y is null) return 1;
         if (x is string a && y is string b) return string.Compare(a, b, CultureInfo.CurrentCulture, CompareOptions.None);
         if (x is IComparable comparable && x.GetType() == y.GetType()) return comparable.CompareTo(y);
+        if (CompareNumbers(x, y) is { } byValue) return byValue;
         if (x.Equals(y)) return 0;
         throw Unordered(x, y);
     }
+
+    /// <summary>
+    /// Two numbers of different types by value: a scene reads whole numbers as integers and fractions as
+    /// floats, so authored numbers of one list or one key often differ in type. None when either is no number.
+    /// </summary>
+    private static int? CompareNumbers(object x, object y)
+    {
+        var kx = KindOf(x);
+        var ky = KindOf(y);
+        if (kx == NumberKind.None || ky == NumberKind.None) return null;
+        // Whole numbers and decimals convert to decimal exactly; with a float or a double, both go to double.
+        if (kx != NumberKind.Floating && ky != NumberKind.Floating)
+            return Convert.ToDecimal(x, CultureInfo.InvariantCulture).CompareTo(Convert.ToDecimal(y, CultureInfo.InvariantCulture));
+        return Convert.ToDouble(x, CultureInfo.InvariantCulture).CompareTo(Convert.ToDouble(y, CultureInfo.InvariantCulture));
+    }
+
+    private enum NumberKind
+    {
+        None,
+        Exact,
+        Floating,
+    }
+
+    private static NumberKind KindOf(object value) => value switch
+    {
+        sbyte or byte or short or ushort or int or uint or long or ulong or decimal => NumberKind.Exact,
+        float or double => NumberKind.Floating,
+        _ => NumberKind.None,
+    };
 
     /// <summary>The same comparison for values of one static type, without boxing where the type has its own order.</summary>
     public static int Compare<TValue>(TValue x, TValue y)

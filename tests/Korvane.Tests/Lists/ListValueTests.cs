@@ -180,6 +180,28 @@ public sealed class ListValueTests : IDisposable
         Assert.Equal("A B", NamesOf(vectors.GetSortedRange(context, 0, 2, SortDirection.Descending, OwnerKey("score"))));
     }
 
+    /// <summary>
+    /// A scene reads whole numbers as integers and fractions as floats, so authored scores of 10 and 7.5 are
+    /// keys of two number types: they still order by value, in sorted pages and in a natural sort alike.
+    /// </summary>
+    [Theory]
+    [InlineData(SortDirection.Ascending, "C B A D")]
+    [InlineData(SortDirection.Descending, "D A B C")]
+    public void NumberKeysOfDifferentTypesOrderByValue(SortDirection direction, string expected)
+    {
+        var scored = new GameObjectListValue(new List<GameObject>
+        {
+            Scored("A", 10), Scored("B", 7.5f), Scored("C", -3L), Scored("D", 12.25),
+        });
+        Assert.Equal(expected, NamesOf(scored.GetSortedRange(context, 0, 4, direction, OwnerKey("score"))));
+
+        var numbers = new UntypedListValue { value = new List<object?> { 10, 7.5f, -3L, 12.25, 2m } };
+        var sorted = numbers.Sort(context, direction, null);
+        var ascending = new List<object?> { -3L, 2m, 7.5f, 10, 12.25 };
+        if (direction == SortDirection.Descending) ascending.Reverse();
+        Assert.Equal(ascending, sorted);
+    }
+
     /// <summary>Each list class makes an empty list of its own when read without one, except the configuration asset list.</summary>
     [Theory]
     [InlineData(typeof(AudioClipListValue))]
