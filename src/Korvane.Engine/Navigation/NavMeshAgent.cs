@@ -7,7 +7,7 @@ namespace Korvane.Engine;
 /// tasks resumed after it, it steers along the corners of its path: speed changes by at most
 /// <see cref="Acceleration"/> per second, it brakes so that it never overshoots, and it stops at exactly
 /// zero velocity on arrival (within <see cref="StoppingDistance"/>) or when <see cref="IsStopped"/>.
-/// It writes its transform only while moving; a move made by something else counts as a warp.
+/// It writes its transform only while moving; a move made by something else counts as a warp that keeps its speed.
 /// </summary>
 public sealed class NavMeshAgent : Behaviour
 {
@@ -158,6 +158,19 @@ public sealed class NavMeshAgent : Behaviour
         return true;
     }
 
+    /// <summary>
+    /// Takes up a position something else moved the object to (a character controller, say): like a warp it
+    /// plans again from there, but it keeps its speed, so a mover that nudges the object every frame does
+    /// not hold the agent still.
+    /// </summary>
+    private void Follow(Vector3 moved)
+    {
+        var speedBefore = velocity;
+        Place(moved);
+        if (onMesh && HasPath) Plan();
+        velocity = speedBefore;
+    }
+
     /// <summary>Moves the agent by the offset, sliding along the mesh's edge; the path is kept.</summary>
     public void Move(Vector3 offset)
     {
@@ -191,7 +204,7 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>One frame of steering.</summary>
     internal void Steer(float delta)
     {
-        if (Transform.Position != written) Warp(Transform.Position - Vector3.UnitY * baseOffset);
+        if (Transform.Position != written) Follow(Transform.Position - Vector3.UnitY * baseOffset);
         if (!onMesh || !(delta > 0f)) return;
         if (!HasPath)
         {
