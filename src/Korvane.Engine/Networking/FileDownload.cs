@@ -7,10 +7,19 @@ namespace Korvane.Engine;
 /// streams to a temporary file in the cache folder with its CRC-32 computed on the way; only a complete body
 /// whose checksum matches (when one is expected: 0 means none) moves to the destination, so a failed or
 /// partial download never leaves a file there. <see cref="Progress"/> is bytes over the announced length,
-/// 0 while the length is unknown, and 1 when done.
+/// 0 while the length is unknown, and 1 when done. The address and the body come from outside: a body larger
+/// than its limit, or a server that sends nothing for a while, fails the download instead of filling the disk
+/// or keeping it open for ever.
 /// </summary>
 public sealed class FileDownload
 {
+    /// <summary>The largest body a download takes unless its caller sets another limit.</summary>
+    public const long DefaultMaxBytes = 512L * 1024 * 1024;
+
+    /// <summary>How long a download waits for the next bytes (or the answer) unless its caller says otherwise.</summary>
+    public static readonly TimeSpan DefaultStallTimeout = TimeSpan.FromSeconds(30);
+
+    // Its timeout covers the wait for the answer only; reads of the body are guarded by the stall timeout.
     private static readonly HttpClient sharedClient = new() { Timeout = TimeSpan.FromSeconds(60) };
 
     private readonly object gate = new();
@@ -96,9 +105,12 @@ public sealed class FileDownload
 
     /// <summary>
     /// Starts downloading <paramref name="url"/> to <paramref name="destination"/> (a full path; its folder is
-    /// made). An address that is not http or https fails at once.
+    /// made). An address that is not http or https fails at once. A body over <paramref name="maxBytes"/>
+    /// (default <see cref="DefaultMaxBytes"/>) fails, and so does a wait of <paramref name="stallTimeout"/>
+    /// (default <see cref="DefaultStallTimeout"/>) for the answer or for the next bytes of the body.
     /// </summary>
-    public static FileDownload Start(string url, string destination, uint expectedCrc, HttpClient? client = null)
+    public static FileDownload Start(string url, string destination, uint expectedCrc, HttpClient? client = null,
+        long maxBytes = DefaultMaxBytes, TimeSpan? stallTimeout = null)
     {
         ArgumentNullException.ThrowIfNull(destination);
         var download = new FileDownload(url ?? "", Path.GetFullPath(destination));
@@ -109,16 +121,22 @@ public sealed class FileDownload
         }
         var partFolder = Path.Combine(Application.TemporaryCachePath, "downloads");
         var part = Path.Combine(partFolder, Guid.NewGuid().ToString("N") + ".part");
-        _ = Task.Run(() => download.Run(client ?? sharedClient, uri, partFolder, part, expectedCrc));
+        var limits = new Limits(Math.Max(0, maxBytes), stallTimeout is { } t && t > TimeSpan.Zero ? t : DefaultStallTimeout);
+        _ = Task.Run(() => download.Run(client ?? sharedClient, uri, partFolder, part, expectedCrc, limits));
         return download;
     }
 
-    private async Task Run(HttpClient client, Uri uri, string partFolder, string part, uint expectedCrc)
+    private readonly record struct Limits(long MaxBytes, TimeSpan Stall);
+
+    private async Task Run(HttpClient client, Uri uri, string partFolder, string part, uint expectedCrc, Limits limits)
     {
+        // Rearmed before every wait, so it fires only when the server has sent nothing for that long.
+        using var stall = new CancellationTokenSource();
         try
         {
             Directory.CreateDirectory(partFolder);
-            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            stall.CancelAfter(limits.Stall);
+            using var response = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
             lock (gate)
             {
                 statusCode = (int)response.StatusCode;
@@ -129,18 +147,31 @@ public sealed class FileDownload
                 Finish((int)response.StatusCode, "Cannot download '" + Url + "': the server answered " + (int)response.StatusCode + " " + response.ReasonPhrase + ".");
                 return;
             }
+            if (response.Content.Headers.ContentLength is { } announcedLength && announcedLength > limits.MaxBytes)
+            {
+                Fail(part, TooLarge(announcedLength + " bytes", limits));
+                return;
+            }
             uint sum = 0;
             long total = 0;
             await using (var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false))
             await using (var file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None, 81920, useAsync: true))
             {
                 var buffer = new byte[81920];
-                int read;
-                while ((read = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                while (true)
                 {
+                    stall.CancelAfter(limits.Stall);
+                    var read = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
+                    if (read == 0) break;
+                    total += read;
+                    if (total > limits.MaxBytes)
+                    {
+                        await file.DisposeAsync().ConfigureAwait(false);
+                        Fail(part, TooLarge("more than " + limits.MaxBytes + " bytes", limits));
+                        return;
+                    }
                     await file.WriteAsync(buffer.AsMemory(0, read)).ConfigureAwait(false);
                     sum = Crc32.Append(sum, buffer.AsSpan(0, read));
-                    total += read;
                     lock (gate)
                     {
                         received = total;
@@ -167,10 +198,15 @@ public sealed class FileDownload
         catch (Exception ex)
         {
             // Whatever went wrong, the download must end: a caller polls IsDone every frame.
-            var cause = ex is TaskCanceledException or OperationCanceledException ? "the request timed out" : ex.Message;
+            var cause = ex is not OperationCanceledException ? ex.Message
+                : stall.IsCancellationRequested ? "the server sent nothing for " + limits.Stall.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " seconds."
+                : "the request timed out.";
             Fail(part, "Cannot download '" + Url + "': " + cause);
         }
     }
+
+    private string TooLarge(string size, Limits limits) =>
+        "Cannot download '" + Url + "': its body is " + size + ", over the limit of " + limits.MaxBytes + " bytes.";
 
     private void Fail(string part, string message)
     {

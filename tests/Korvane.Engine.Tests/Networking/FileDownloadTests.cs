@@ -128,6 +128,77 @@ public sealed class FileDownloadTests : IDisposable
         Assert.Equal(1f, download.Progress);
     }
 
+    [Theory]
+    [InlineData("before the answer")]
+    [InlineData("in the body")]
+    public void AServerThatStopsSendingFailsTheDownloadInsteadOfHangingIt(string where)
+    {
+        using var release = new SemaphoreSlim(0);
+        server.Route("/stall.bin", async context =>
+        {
+            if (where == "in the body")
+            {
+                context.Response.ContentLength64 = 5000;
+                await context.Response.OutputStream.WriteAsync(Body(1000));
+                await context.Response.OutputStream.FlushAsync();
+            }
+            await release.WaitAsync(TimeSpan.FromSeconds(30));
+            context.Response.Abort();
+        });
+
+        var download = FileDownload.Start(server.BaseUrl + "/stall.bin", Destination(), 0, stallTimeout: TimeSpan.FromMilliseconds(300));
+        AwaitDone(download);
+        release.Release();
+
+        Assert.False(download.Succeeded);
+        Assert.Contains("/stall.bin", download.Error);
+        Assert.Contains("sent nothing", download.Error);
+        Assert.False(File.Exists(Destination()));
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "cache", "downloads")));
+    }
+
+    [Theory]
+    [InlineData("announced")]
+    [InlineData("chunked")]
+    public void ABodyOverTheLimitFailsAndLeavesNoFile(string how)
+    {
+        var body = Body(3000);
+        if (how == "announced") server.Serve("/big.bin", body);
+        else
+            server.Route("/big.bin", async context =>
+            {
+                context.Response.SendChunked = true;
+                for (var offset = 0; offset < body.Length; offset += 500)
+                {
+                    await context.Response.OutputStream.WriteAsync(body.AsMemory(offset, 500));
+                    await context.Response.OutputStream.FlushAsync();
+                }
+                context.Response.Close();
+            });
+
+        var download = FileDownload.Start(server.BaseUrl + "/big.bin", Destination(), 0, maxBytes: 1000);
+        AwaitDone(download);
+
+        Assert.False(download.Succeeded);
+        Assert.Contains("/big.bin", download.Error);
+        Assert.Contains("over the limit of 1000 bytes", download.Error);
+        Assert.False(File.Exists(Destination()));
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "cache", "downloads")));
+    }
+
+    [Fact]
+    public void ABodyOfExactlyTheLimitIsKept()
+    {
+        var body = Body(1000);
+        server.Serve("/edge.bin", body);
+
+        var download = FileDownload.Start(server.BaseUrl + "/edge.bin", Destination(), Crc32.Compute(body), maxBytes: 1000);
+        AwaitDone(download);
+
+        Assert.True(download.Succeeded, download.Error);
+        Assert.Equal(body, File.ReadAllBytes(Destination()));
+    }
+
     [Fact]
     public void ADownloadedBundleWhoseArchiveEntryClimbsOutWritesNothingOutsideTheCacheAndCannotLoadIt()
     {
