@@ -60,6 +60,7 @@ public sealed class AssetBundleServiceTests : BundleFixture
         Assert.Contains(Server.BaseUrl + "/bundles/props", error.Message);
         Assert.Contains(cause, error.Message);
         Assert.False(service.HaveBundle("props"));
+        Assert.False(File.Exists(Path.Combine(Application.TemporaryCachePath, WebAssetBundleDownloader.CacheFolder, "props")));
     }
 
     [Fact]

@@ -56,7 +56,25 @@ public class WebAssetBundleDownloader : AssetBundleDownloader
             yield break;
         }
         var bundle = AssetBundle.LoadFromFile(destination);
-        if (bundle is null) result.Errback(new IOException("Cannot download '" + url + "': what arrived is not an asset bundle."));
-        else result.Callback(bundle);
+        if (bundle is not null)
+        {
+            result.Callback(bundle);
+            yield break;
+        }
+        // What arrived is kept nowhere: a failed download leaves no trace.
+        Discard(destination);
+        result.Errback(new IOException("Cannot download '" + url + "': what arrived is not an asset bundle."));
+    }
+
+    private static void Discard(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning("Could not remove '" + file + "', which is not an asset bundle: " + ex.Message);
+        }
     }
 }
