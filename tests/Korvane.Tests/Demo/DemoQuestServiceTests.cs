@@ -42,11 +42,12 @@ public sealed class DemoQuestServiceTests : DemoSavesFixture
     }
 
     [Fact]
-    public void Three_runs_follow_the_quest_step_by_step_and_the_third_completes_it()
+    public void Three_runs_follow_the_quest_step_by_step_the_third_completes_it_and_R_starts_it_again()
     {
         using var log = EngineLog.Capture();
 
-        var first = PlayOneLanding(service => Assert.Equal(true, service.GrantQuest(new VUKContext(), "Catch three balls").result));
+        // The scene grants the quest once the quests have loaded.
+        var first = PlayOneLanding();
         Assert.Equal(("Catch three balls", "Second catch"), first);
 
         var second = PlayOneLanding();
@@ -57,6 +58,22 @@ public sealed class DemoQuestServiceTests : DemoSavesFixture
         Assert.Contains("Catch three balls", Saved("CompletedQuest.kvs")!.Keys);
         var entry = (Dictionary<string, object?>)Saved("Quest.kvs")!.Values.Single()!;
         Assert.Equal(2, entry["status"]);
+
+        // A fourth run starts complete, without a grant; R resets the quest and grants it again.
+        EngineLoop.Reset();
+        DemoProject.LoadFirstScene();
+        EngineLoop.RunFrames(3, EngineLoop.DefaultFrameDelta);
+        var banner = GameObject.Find("HUD")!.Transform.Find("Quest Complete")!.GameObject;
+        Assert.True(banner.ActiveSelf);
+        Assert.Equal(QuestStatus.Complete, Service().GetQuest("Catch three balls")!.Status);
+        Input.Manual.Press(KeyCode.R);
+        EngineLoop.Step(EngineLoop.DefaultFrameDelta);
+        Input.Manual.Release(KeyCode.R);
+        EngineLoop.RunFrames(10, EngineLoop.DefaultFrameDelta);
+        Assert.False(banner.ActiveSelf);
+        Assert.Equal(("Catch three balls", "First catch"), (Line("Quest Line").Value, Line("Quest Step").Value));
+        Assert.DoesNotContain("Catch three balls", Saved("CompletedQuest.kvs")!.Keys);
+        EngineLoop.Quit();
         Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);
     }
