@@ -129,6 +129,48 @@ public sealed class PlayerControllerTests
     }
 
     [Fact]
+    public void Walking_and_strafing_drive_the_animation_parameters_by_their_kind_and_jumping_and_grounded_too()
+    {
+        Floor3D();
+        player.Transform.Position = new Vector3(0, 0.05f, 0);
+        var actor = new GameObject("Actor").AddComponent<Animator>();
+        actor.RuntimeAnimatorController = AnimatorController.Parse("""
+            { "parameters": [ { "name": "Speed", "type": "Float" }, { "name": "Side", "type": "Bool" },
+                              { "name": "InAir", "type": "Int" }, { "name": "OnGround", "type": "Bool" } ],
+              "layers": [ { "states": [ { "name": "S" } ] } ] }
+            """);
+        Controller<PlayerController3D>(c =>
+        {
+            c.animationTarget = new VUKTarget(VUKTargetType.Named, "Actor");
+            c.walkingParameterName = new StringValue("Speed");
+            c.strafingParameterName = new StringValue("Side");
+        });
+        player.GetComponent<CharacterController>()!.Center = new Vector3(0, 1, 0);
+        Send("OnWalk", 1f);
+        Frames(2);
+        Send("OnWalk", 1f); // reports the last step's speed along the walk axis
+        Assert.Equal(1f, actor.GetFloat("Speed"), 3);
+        Send("Strafing", 0.25f);
+        Assert.True(actor.GetBool("Side"));
+        Send("Strafing", 0f);
+        Assert.False(actor.GetBool("Side"));
+
+        var go = new GameObject("Jump");
+        go.Transform.SetParent(player.Transform, false);
+        var jump = go.AddComponent<JumpController>();
+        jump.animationTarget = new VUKTarget(VUKTargetType.Named, "Actor");
+        jump.jumpingParameterName = new StringValue("InAir");
+        jump.groundedParameterName = new StringValue("OnGround");
+        jump.Run(new VUKContext(player));
+        Send("Jumping", 2.7f);
+        Assert.Equal(2, actor.GetInteger("InAir"));
+        Send("Grounded", 1f);
+        Assert.True(actor.GetBool("OnGround"));
+        Send("Grounded", 0f);
+        Assert.False(actor.GetBool("OnGround"));
+    }
+
+    [Fact]
     public void Without_a_state_machine_on_the_owner_the_controller_warns_once_and_moves_nothing()
     {
         var owner = new GameObject("Bare Owner");
