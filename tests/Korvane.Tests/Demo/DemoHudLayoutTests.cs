@@ -31,29 +31,15 @@ public sealed class DemoHudLayoutTests : DemoSavesFixture
     [InlineData(1280, 720)]
     [InlineData(1366, 768)]
     [InlineData(1920, 1080)]
-    public void Hud_texts_fit_and_never_overlap(int width, int height)
-    {
-        var measurer = Text.Measurer;
-        Text.Measurer = new GenerousMeasurer();
-        try
+    public void Hud_texts_fit_and_never_overlap(int width, int height) =>
+        PlayAt(width, height, problems =>
         {
-            EngineLoop.Reset();
-            Camera.ScreenSizeProvider = () => (width, height);
-            DemoProject.LoadFirstScene();
-            var problems = new SortedSet<string>(StringComparer.Ordinal);
             for (var frame = 0; frame < 360; frame += 10)
             {
                 EngineLoop.RunFrames(10, EngineLoop.DefaultFrameDelta);
                 Check(width, height, problems);
             }
-            EngineLoop.Quit();
-            Assert.True(problems.Count == 0, width + "x" + height + ":\n" + string.Join("\n", problems));
-        }
-        finally
-        {
-            Text.Measurer = measurer;
-        }
-    }
+        });
 
     /// <summary>
     /// The first landing's notice and Quit's question can be up together: neither box covers the other,
@@ -63,7 +49,23 @@ public sealed class DemoHudLayoutTests : DemoSavesFixture
     [InlineData(800, 500)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
-    public void The_landing_notice_and_the_quit_question_never_cover_each_other(int width, int height)
+    public void The_landing_notice_and_the_quit_question_never_cover_each_other(int width, int height) =>
+        PlayAt(width, height, problems =>
+        {
+            EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
+            var hud = GameObject.Find("HUD")!.Transform;
+            var notice = hud.Find("NoticeDialog(Clone)")?.GameObject ?? throw new InvalidOperationException("no landing notice");
+            DemoProject.Click(hud.Find("Menu/Quit")!.GameObject);
+            var question = hud.Find("ConfirmDialog(Clone)")?.GameObject ?? throw new InvalidOperationException("no quit question");
+            var noticeRect = notice.GetComponent<RectTransform>()!.WorldRect;
+            var questionRect = question.GetComponent<RectTransform>()!.WorldRect;
+            if (Overlap(noticeRect, questionRect))
+                problems.Add("the notice at " + noticeRect + " covers the question at " + questionRect);
+            Check(width, height, problems);
+        });
+
+    /// <summary>Plays the demo at one window size with the generous measurer; what the body finds fails the test.</summary>
+    private static void PlayAt(int width, int height, Action<SortedSet<string>> body)
     {
         var measurer = Text.Measurer;
         Text.Measurer = new GenerousMeasurer();
@@ -72,17 +74,8 @@ public sealed class DemoHudLayoutTests : DemoSavesFixture
             EngineLoop.Reset();
             Camera.ScreenSizeProvider = () => (width, height);
             DemoProject.LoadFirstScene();
-            EngineLoop.RunFrames(300, EngineLoop.DefaultFrameDelta);
-            var hud = GameObject.Find("HUD")!.Transform;
-            var notice = hud.Find("NoticeDialog(Clone)")?.GameObject ?? throw new InvalidOperationException("no landing notice");
-            DemoProject.Click(hud.Find("Menu/Quit")!.GameObject);
-            var question = hud.Find("ConfirmDialog(Clone)")?.GameObject ?? throw new InvalidOperationException("no quit question");
             var problems = new SortedSet<string>(StringComparer.Ordinal);
-            var noticeRect = notice.GetComponent<RectTransform>()!.WorldRect;
-            var questionRect = question.GetComponent<RectTransform>()!.WorldRect;
-            if (Overlap(noticeRect, questionRect))
-                problems.Add("the notice at " + noticeRect + " covers the question at " + questionRect);
-            Check(width, height, problems);
+            body(problems);
             EngineLoop.Quit();
             Assert.True(problems.Count == 0, width + "x" + height + ":\n" + string.Join("\n", problems));
         }
