@@ -29,6 +29,10 @@ public sealed class PasswordTests : PlayerFixture
     [InlineData("pbkdf2-sha256$0$AAAA$AAAA")]
     [InlineData("pbkdf2-sha256$1000$not base64!$AAAA")]
     [InlineData("pbkdf2-sha256$1000$$")]
+    // Forms edited to make a check run for hours: a huge round count, a salt or hash of another length.
+    [InlineData("pbkdf2-sha256$2147483647$AAAAAAAAAAAAAAAAAAAAAA==$AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=")]
+    [InlineData("pbkdf2-sha256$1000$AAAAAAAAAAAAAAAAAAAAAA==$AAAA")]
+    [InlineData("pbkdf2-sha256$1000$AAAA$AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA=")]
     [InlineData("")]
     public void AForeignOrBrokenFormMatchesNothingAndIsSavedUnchanged(string form)
     {
@@ -64,6 +68,7 @@ public sealed class PasswordTests : PlayerFixture
     [InlineData(null, 600_000, true)]
     [InlineData("{ \"passwordHashIterations\": 0 }", 600_000, true)]
     [InlineData("{ \"passwordHashIterations\": \"many\" }", 600_000, true)]
+    [InlineData("{ \"passwordHashIterations\": 2147483647 }", 600_000, true)]
     [InlineData("{ \"passwordHashIterations\": 2500 }", 2500, false)]
     public void IterationsComeFromTheSettingsOrTheDefaultWithAWarning(string? settings, int expected, bool warns)
     {

@@ -16,6 +16,12 @@ public static class PasswordHash
     public const string IterationsSetting = "passwordHashIterations";
     public const int DefaultIterations = 600_000;
 
+    /// <summary>
+    /// The most iterations a form may ask for. A stored form is read from a file: without a bound, one edited
+    /// to ask for billions of rounds (or a hash megabytes long) would hold a check for hours.
+    /// </summary>
+    public const int MaxIterations = 10_000_000;
+
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
 
@@ -35,7 +41,7 @@ public static class PasswordHash
         if (clear is null || stored is null) return false;
         var parts = stored.Split('$');
         if (parts.Length != 4 || parts[0] != Scheme) return false;
-        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var iterations) || iterations <= 0) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var iterations) || iterations <= 0 || iterations > MaxIterations) return false;
         byte[] salt, expected;
         try
         {
@@ -46,12 +52,12 @@ public static class PasswordHash
         {
             return false;
         }
-        if (salt.Length == 0 || expected.Length == 0) return false;
+        if (salt.Length != SaltBytes || expected.Length != HashBytes) return false;
         var actual = Rfc2898DeriveBytes.Pbkdf2(clear, salt, iterations, HashAlgorithmName.SHA256, expected.Length);
         return CryptographicOperations.FixedTimeEquals(actual, expected);
     }
 
-    /// <summary>The project's iteration count; a missing, mistyped or non-positive setting warns and gives the default.</summary>
+    /// <summary>The project's iteration count; a missing, mistyped, non-positive or too large setting warns and gives the default.</summary>
     public static int Iterations()
     {
         var settings = Project.Current?.Deployment;
@@ -61,8 +67,8 @@ public static class PasswordHash
             return DefaultIterations;
         }
         var iterations = settings.Integer(IterationsSetting, DefaultIterations);
-        if (iterations > 0) return iterations;
-        EngineLog.Warning("The setting \"" + IterationsSetting + "\" must be a positive whole number; passwords are hashed with " + DefaultIterations + " iterations.");
+        if (iterations > 0 && iterations <= MaxIterations) return iterations;
+        EngineLog.Warning("The setting \"" + IterationsSetting + "\" must be a positive whole number up to " + MaxIterations + "; passwords are hashed with " + DefaultIterations + " iterations.");
         return DefaultIterations;
     }
 }
