@@ -57,6 +57,14 @@ public static partial class Application
     /// </summary>
     public static void OpenURL(string? url)
     {
+        // The handler gets exactly what was checked: no surrounding blanks, and no control characters that
+        // the parse would drop but a browser or opener might read as a second address.
+        if (url is not null && url.Trim().Any(char.IsControl))
+        {
+            EngineLog.Error("OpenURL: '" + Printable(url) + "' is refused: it holds control characters.");
+            return;
+        }
+        url = url?.Trim();
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
             EngineLog.Error("OpenURL: '" + url + "' is not an absolute URL.");
@@ -82,6 +90,8 @@ public static partial class Application
             EngineLog.Error("OpenURL: could not open '" + url + "': " + ex.Message);
         }
     }
+
+    private static string Printable(string text) => new(text.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     /// <summary>Pauses an attached editor; a player has none, so this does nothing.</summary>
     public static void DebugPause()

@@ -39,6 +39,25 @@ public sealed class PlatformServicesTests : IDisposable
         Assert.Equal(2, log.Entries.Count(e => e.Severity == LogSeverity.Error));
     }
 
+    [Theory]
+    [InlineData("  https://example.org/a b \n", "https://example.org/a b")]
+    [InlineData("https://example.org/\nfile:///etc/passwd", null)]
+    [InlineData("https://example.org/\tpage", null)]
+    [InlineData("https://example.org/\0", null)]
+    [InlineData("\u0085https://example.org/", "https://example.org/")]
+    public void OpenUrlHandsOverTheCheckedAddressAndRefusesControlCharactersInside(string escaped, string? handed)
+    {
+        var url = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        var opened = new List<string>();
+        Application.UrlHandler = opened.Add;
+        using var log = EngineLog.Capture();
+
+        Application.OpenURL(url);
+
+        Assert.Equal(handed is null ? Array.Empty<string>() : new[] { handed }, opened);
+        Assert.Equal(handed is null ? 1 : 0, log.Entries.Count(e => e.Severity == LogSeverity.Error));
+    }
+
     [Fact]
     public void HeadlessTheScreenIsTheWindowSizeAndSetResolutionChangesIt()
     {
