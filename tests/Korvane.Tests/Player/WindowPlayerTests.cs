@@ -90,8 +90,29 @@ public sealed class PlayerProcessTests : IDisposable
     private static (int Code, string Output, string Errors) Play(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
         Start(Host, [PlayerDll, .. args], environment);
 
-    private static (int Code, string Output, string Errors) PlayUnderVirtualDisplay(params string[] args) =>
-        Start("/usr/bin/xvfb-run", ["-a", "-s", "-screen 0 1280x720x24", Host, PlayerDll, .. args], new Dictionary<string, string?>());
+    /// <summary>
+    /// The player under a fresh virtual display. "xvfb-run -a" alone starts its search at display 99, so runs
+    /// started at the same moment (other test runs on the machine) contend for the same numbers; a random
+    /// starting number spreads them, and "-a" still moves on from a taken one. When the display itself did
+    /// not come up, the run says nothing about the player and is made once more.
+    /// </summary>
+    private static (int Code, string Output, string Errors) PlayUnderVirtualDisplay(params string[] args)
+    {
+        var run = StartUnderVirtualDisplay(args);
+        if (DisplayFailed(run.Errors)) run = StartUnderVirtualDisplay(args);
+        Assert.False(DisplayFailed(run.Errors), "The virtual display did not start, twice: " + run.Errors);
+        return run;
+    }
+
+    private static (int Code, string Output, string Errors) StartUnderVirtualDisplay(string[] args)
+    {
+        var first = Random.Shared.Next(100, 4000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Start("/usr/bin/xvfb-run", ["-n", first, "-a", "-s", "-screen 0 1280x720x24", Host, PlayerDll, .. args], new Dictionary<string, string?>());
+    }
+
+    /// <summary>What xvfb-run says when its server did not start, or the player when it found no display to open.</summary>
+    internal static bool DisplayFailed(string errors) =>
+        errors.Contains("Xvfb failed to start", StringComparison.Ordinal) || errors.Contains("No display found", StringComparison.Ordinal);
 
     private static (int Code, string Output, string Errors) Start(string file, IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
     {
