@@ -38,6 +38,16 @@ public sealed class FileDownloadTests : IDisposable
         while (download.BytesReceived < bytes && !download.IsDone && DateTime.UtcNow < deadline) Thread.Sleep(5);
     }
 
+    /// <summary>The download failed naming its path and the cause, with no file at the destination and no part file left.</summary>
+    private void AssertFailedLeavingNothing(FileDownload download, string path, string cause)
+    {
+        Assert.False(download.Succeeded);
+        Assert.Contains(path, download.Error);
+        Assert.Contains(cause, download.Error);
+        Assert.False(File.Exists(Destination()));
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "cache", "downloads")));
+    }
+
     private static byte[] Body(int length) => Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
 
     [Fact]
@@ -150,11 +160,7 @@ public sealed class FileDownloadTests : IDisposable
         AwaitDone(download);
         release.Release();
 
-        Assert.False(download.Succeeded);
-        Assert.Contains("/stall.bin", download.Error);
-        Assert.Contains("sent nothing", download.Error);
-        Assert.False(File.Exists(Destination()));
-        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "cache", "downloads")));
+        AssertFailedLeavingNothing(download, "/stall.bin", "sent nothing");
     }
 
     [Theory]
@@ -179,11 +185,7 @@ public sealed class FileDownloadTests : IDisposable
         var download = FileDownload.Start(server.BaseUrl + "/big.bin", Destination(), 0, maxBytes: 1000);
         AwaitDone(download);
 
-        Assert.False(download.Succeeded);
-        Assert.Contains("/big.bin", download.Error);
-        Assert.Contains("over the limit of 1000 bytes", download.Error);
-        Assert.False(File.Exists(Destination()));
-        Assert.Empty(Directory.GetFiles(Path.Combine(folder, "cache", "downloads")));
+        AssertFailedLeavingNothing(download, "/big.bin", "over the limit of 1000 bytes");
     }
 
     [Fact]
