@@ -337,4 +337,33 @@ public sealed class QuestHolderTests : IDisposable
         Assert.False(manager.HasLoaded);
         Assert.DoesNotContain(log.Entries, e => e.Severity >= LogSeverity.Error);
     }
+
+    [Fact]
+    public void AManagersGrantByBundleNeedsTheConductorAndTheQuestServiceAndACopyWithAnEntityIsSpawned()
+    {
+        Host();
+        var player = new GameObject("Player");
+        var manager = player.AddComponent<QuestManager>();
+        EngineLoop.Step();
+        var templates = new GameObject("Templates");
+        var template = QuestFixture.BuildQuest(templates, "Hunt");
+        template.GameObject.AddComponent<RecordingEntity>();
+        service.loadedQuests.Add(template);
+        var network = QuestFixture.Child(Conductor.instance!.GameObject, "Network").AddComponent<Korvane.Tests.Actions.RecordingMultiplayer>();
+        Conductor.instance.RegisterService("Network", network);
+
+        Assert.True(Answer(manager.GrantQuest(context, new Korvane.Bundles.BundledItemReference("", "Hunt"))));
+        var copy = manager.ActiveQuests.Single();
+        Assert.Equal("Hunt", copy.GameObject.Name);
+        Assert.Same(player.Transform, copy.Transform.Parent);
+        Assert.Contains("Spawn Hunt", network.calls);
+
+        EngineObject.Destroy(service.GameObject);
+        EngineLoop.Step();
+        using var log = EngineLog.Capture();
+        var failed = manager.GrantQuest(context, new Korvane.Bundles.BundledItemReference("", "Fetch"));
+        Assert.Equal("A quest service is required", Assert.IsAssignableFrom<Exception>(failed.result).Message);
+        failed.AddErrback((_, _) => null);
+        Assert.Contains(log.Errors, e => e.Message == "A quest service is required." && ReferenceEquals(e.Context, player));
+    }
 }
