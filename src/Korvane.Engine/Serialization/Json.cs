@@ -134,49 +134,37 @@ public static partial class Json
         return d;
     }
 
-    /// <summary>What every item of an array is, from the narrowest typed array that holds them all down to none.</summary>
-    private enum ArrayKind
-    {
-        Empty,
-        Int,
-        Long,
-        Double,
-        String,
-        Bool,
-        Mixed,
-    }
-
     private static object ConvertArray(JsonElement element)
     {
         var length = element.GetArrayLength();
         if (length == 0) return Array.Empty<object?>();
-        var kind = ArrayKind.Empty;
+        var kind = JsonArrayKind.Empty;
         foreach (var e in element.EnumerateArray())
         {
-            kind = Widen(kind, e);
-            if (kind == ArrayKind.Mixed) break;
+            kind = JsonArrayKinds.Widen(kind, KindOf(e));
+            if (kind == JsonArrayKind.Mixed) break;
         }
         var index = 0;
         switch (kind)
         {
-            case ArrayKind.Int:
+            case JsonArrayKind.Int:
                 var ints = new int[length];
                 foreach (var e in element.EnumerateArray()) ints[index++] = e.GetInt32();
                 return ints;
-            case ArrayKind.Long:
+            case JsonArrayKind.Long:
                 var longs = new long[length];
                 foreach (var e in element.EnumerateArray()) longs[index++] = e.GetInt64();
                 return longs;
-            case ArrayKind.Double:
+            case JsonArrayKind.Double:
                 var doubles = new double[length];
                 foreach (var e in element.EnumerateArray())
                     doubles[index++] = e.TryGetInt32(out var i) ? i : e.TryGetInt64(out var l) ? l : ReadDouble(e);
                 return doubles;
-            case ArrayKind.String:
+            case JsonArrayKind.String:
                 var strings = new string[length];
                 foreach (var e in element.EnumerateArray()) strings[index++] = e.GetString()!;
                 return strings;
-            case ArrayKind.Bool:
+            case JsonArrayKind.Bool:
                 var bools = new bool[length];
                 foreach (var e in element.EnumerateArray()) bools[index++] = e.ValueKind == JsonValueKind.True;
                 return bools;
@@ -187,21 +175,13 @@ public static partial class Json
         }
     }
 
-    private static ArrayKind Widen(ArrayKind kind, JsonElement item)
+    private static JsonArrayKind KindOf(JsonElement item) => item.ValueKind switch
     {
-        var itemKind = item.ValueKind switch
-        {
-            JsonValueKind.Number => item.TryGetInt32(out _) ? ArrayKind.Int : item.TryGetInt64(out _) ? ArrayKind.Long : ArrayKind.Double,
-            JsonValueKind.String => ArrayKind.String,
-            JsonValueKind.True or JsonValueKind.False => ArrayKind.Bool,
-            _ => ArrayKind.Mixed,
-        };
-        if (kind == ArrayKind.Empty || kind == itemKind) return itemKind;
-        // Whole numbers widen to longs and to doubles; anything else mixed makes a list of values.
-        var bothNumbers = kind is ArrayKind.Int or ArrayKind.Long or ArrayKind.Double &&
-                          itemKind is ArrayKind.Int or ArrayKind.Long or ArrayKind.Double;
-        return bothNumbers ? (ArrayKind)Math.Max((int)kind, (int)itemKind) : ArrayKind.Mixed;
-    }
+        JsonValueKind.Number => item.TryGetInt32(out _) ? JsonArrayKind.Int : item.TryGetInt64(out _) ? JsonArrayKind.Long : JsonArrayKind.Double,
+        JsonValueKind.String => JsonArrayKind.String,
+        JsonValueKind.True or JsonValueKind.False => JsonArrayKind.Bool,
+        _ => JsonArrayKind.Mixed,
+    };
 
     private sealed class DuplicateKeyException : Exception
     {

@@ -118,35 +118,35 @@ internal sealed class JsonFastReader
         items.Clear();
         try
         {
-            var kind = ArrayKind.Empty;
+            var kind = JsonArrayKind.Empty;
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
                 Item item;
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.Number when reader.TryGetInt32(out var i):
-                        item = new Item(ArrayKind.Int, i, 0, null);
+                        item = new Item(JsonArrayKind.Int, i, 0, null);
                         break;
                     case JsonTokenType.Number when reader.TryGetInt64(out var l):
-                        item = new Item(ArrayKind.Long, l, 0, null);
+                        item = new Item(JsonArrayKind.Long, l, 0, null);
                         break;
                     case JsonTokenType.Number:
                         if (!TryReadDouble(ref reader, out var d)) return false;
-                        item = new Item(ArrayKind.Double, 0, d, null);
+                        item = new Item(JsonArrayKind.Double, 0, d, null);
                         break;
                     case JsonTokenType.String:
                         if (!TryReadString(ref reader, out var s)) return false;
-                        item = new Item(ArrayKind.String, 0, 0, s);
+                        item = new Item(JsonArrayKind.String, 0, 0, s);
                         break;
                     case JsonTokenType.True or JsonTokenType.False:
-                        item = new Item(ArrayKind.Bool, reader.TokenType == JsonTokenType.True ? 1 : 0, 0, null);
+                        item = new Item(JsonArrayKind.Bool, reader.TokenType == JsonTokenType.True ? 1 : 0, 0, null);
                         break;
                     default:
                         if (!TryRead(ref reader, out var other)) return false;
-                        item = new Item(ArrayKind.Mixed, 0, 0, other);
+                        item = new Item(JsonArrayKind.Mixed, 0, 0, other);
                         break;
                 }
-                kind = Widen(kind, item.Kind);
+                kind = JsonArrayKinds.Widen(kind, item.Kind);
                 items.Add(item);
             }
             if (reader.TokenType != JsonTokenType.EndArray) return false;
@@ -160,31 +160,31 @@ internal sealed class JsonFastReader
         }
     }
 
-    private static object Build(List<Item> items, ArrayKind kind)
+    private static object Build(List<Item> items, JsonArrayKind kind)
     {
         var count = items.Count;
         switch (kind)
         {
-            case ArrayKind.Empty:
+            case JsonArrayKind.Empty:
                 return Array.Empty<object?>();
-            case ArrayKind.Int:
+            case JsonArrayKind.Int:
                 var ints = new int[count];
                 for (var i = 0; i < count; i++) ints[i] = (int)items[i].Whole;
                 return ints;
-            case ArrayKind.Long:
+            case JsonArrayKind.Long:
                 var longs = new long[count];
                 for (var i = 0; i < count; i++) longs[i] = items[i].Whole;
                 return longs;
-            case ArrayKind.Double:
+            case JsonArrayKind.Double:
                 var doubles = new double[count];
                 for (var i = 0; i < count; i++)
-                    doubles[i] = items[i].Kind == ArrayKind.Double ? items[i].Real : items[i].Whole;
+                    doubles[i] = items[i].Kind == JsonArrayKind.Double ? items[i].Real : items[i].Whole;
                 return doubles;
-            case ArrayKind.String:
+            case JsonArrayKind.String:
                 var strings = new string[count];
                 for (var i = 0; i < count; i++) strings[i] = (string)items[i].Other!;
                 return strings;
-            case ArrayKind.Bool:
+            case JsonArrayKind.Bool:
                 var bools = new bool[count];
                 for (var i = 0; i < count; i++) bools[i] = items[i].Whole != 0;
                 return bools;
@@ -193,14 +193,6 @@ internal sealed class JsonFastReader
                 for (var i = 0; i < count; i++) values[i] = items[i].Boxed();
                 return values;
         }
-    }
-
-    private static ArrayKind Widen(ArrayKind kind, ArrayKind item)
-    {
-        if (kind == ArrayKind.Empty || kind == item) return item;
-        var bothNumbers = kind is ArrayKind.Int or ArrayKind.Long or ArrayKind.Double &&
-                          item is ArrayKind.Int or ArrayKind.Long or ArrayKind.Double;
-        return bothNumbers ? (ArrayKind)Math.Max((int)kind, (int)item) : ArrayKind.Mixed;
     }
 
     private static bool TryReadDouble(ref Utf8JsonReader reader, out double d) =>
@@ -253,25 +245,14 @@ internal sealed class JsonFastReader
         return false;
     }
 
-    private enum ArrayKind
-    {
-        Empty,
-        Int,
-        Long,
-        Double,
-        String,
-        Bool,
-        Mixed,
-    }
-
-    private readonly record struct Item(ArrayKind Kind, long Whole, double Real, object? Other)
+    private readonly record struct Item(JsonArrayKind Kind, long Whole, double Real, object? Other)
     {
         public object? Boxed() => Kind switch
         {
-            ArrayKind.Int => (int)Whole,
-            ArrayKind.Long => Whole,
-            ArrayKind.Double => Real,
-            ArrayKind.Bool => Whole != 0,
+            JsonArrayKind.Int => (int)Whole,
+            JsonArrayKind.Long => Whole,
+            JsonArrayKind.Double => Real,
+            JsonArrayKind.Bool => Whole != 0,
             _ => Other,
         };
     }
