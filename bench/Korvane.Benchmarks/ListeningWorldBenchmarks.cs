@@ -1,3 +1,4 @@
+using System.Runtime;
 using BenchmarkDotNet.Attributes;
 using Korvane.Engine;
 using Korvane.VUK;
@@ -68,6 +69,10 @@ public class ListeningWorldBenchmarks
         }
         // Let every component start before measuring.
         EngineLoop.RunFrames(3);
+        // A world that has been running has been compacted by the collector; without this, both worlds would be
+        // measured scattered among the garbage of building them.
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
         if (heard != 0 && heard != Objects) throw new InvalidOperationException("the world is not idle: " + heard);
     }
 
