@@ -45,8 +45,16 @@ internal static class AssetPaths
     public static string? Combine(string root, string relative)
     {
         var fullRoot = Path.GetFullPath(root);
-        var full = Path.GetFullPath(Path.Combine(fullRoot, relative.Replace('/', Path.DirectorySeparatorChar)));
-        var prefix = fullRoot.EndsWith(Path.DirectorySeparatorChar) ? fullRoot : fullRoot + Path.DirectorySeparatorChar;
-        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+        return CombineUnder(fullRoot.EndsWith(Path.DirectorySeparatorChar) ? fullRoot : fullRoot + Path.DirectorySeparatorChar, relative);
+    }
+
+    /// <summary>
+    /// As <see cref="Combine"/>, for a root already made full and ending in a separator (a source that asks for
+    /// many files makes it once).
+    /// </summary>
+    public static string? CombineUnder(string fullRootWithSeparator, string relative)
+    {
+        var full = Path.GetFullPath(Path.Combine(fullRootWithSeparator, relative.Replace('/', Path.DirectorySeparatorChar)));
+        return full.StartsWith(fullRootWithSeparator, StringComparison.Ordinal) ? full : null;
     }
 }

@@ -203,7 +203,7 @@ internal abstract class AssetSource
         error = null;
         try
         {
-            return Json.ParseObject(System.Text.Encoding.UTF8.GetString(ReadFile(file)));
+            return Json.ParseObject(ReadFile(file));
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {

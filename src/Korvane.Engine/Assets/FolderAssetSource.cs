@@ -7,11 +7,13 @@ namespace Korvane.Engine;
 internal sealed class FolderAssetSource : AssetSource
 {
     private readonly bool confined;
+    private readonly string rootPrefix;
     private string? resolvedRoot;
 
     public FolderAssetSource(string root, string displayName, bool confined = false) : base(displayName)
     {
         Root = Path.GetFullPath(root);
+        rootPrefix = Path.EndsInDirectorySeparator(Root) ? Root : Root + Path.DirectorySeparatorChar;
         this.confined = confined;
     }
 
@@ -24,7 +26,7 @@ internal sealed class FolderAssetSource : AssetSource
     }
 
     protected override byte[] ReadFile(string relativePath) =>
-        File.ReadAllBytes(Inside(relativePath) ?? throw new IOException("'" + relativePath + "' is outside " + DisplayName));
+        LocalFiles.ReadAllBytes(Inside(relativePath) ?? throw new IOException("'" + relativePath + "' is outside " + DisplayName));
 
     protected override string? FullPathOf(string relativePath) => Inside(relativePath);
 
@@ -45,7 +47,7 @@ internal sealed class FolderAssetSource : AssetSource
     /// <summary>The full path of a file of this source, or null when it lies (or, once links are resolved, leads) outside it.</summary>
     private string? Inside(string relativePath)
     {
-        var full = AssetPaths.Combine(Root, relativePath);
+        var full = AssetPaths.CombineUnder(rootPrefix, relativePath);
         if (full is null || !confined) return full;
         var real = LocalFiles.ResolveLinks(full);
         // A file that is not there is not there either way; asking for it does no harm.

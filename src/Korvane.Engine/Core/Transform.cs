@@ -293,12 +293,25 @@ public sealed class Transform : Component
         foreach (var child in children) child.MarkChanged();
     }
 
-    /// <summary>Pre-order walk of this transform and its descendants.</summary>
+    /// <summary>
+    /// Pre-order walk of this transform and its descendants. Each transform's children are taken as they are
+    /// when the walk has just passed it, so the walk may change the hierarchy it walks.
+    /// </summary>
     public IEnumerable<Transform> DescendantsAndSelf()
     {
+        // A stack of the children still to visit rather than an iterator per level: nested iterators pass every
+        // item up through each level above it, so a deep chain of objects cost the square of its depth.
         yield return this;
-        foreach (var child in children.ToArray())
-            foreach (var t in child.DescendantsAndSelf())
-                yield return t;
+        var pending = new Stack<(Transform[] Children, int Next)>();
+        pending.Push((children.ToArray(), 0));
+        while (pending.Count > 0)
+        {
+            var (siblings, next) = pending.Pop();
+            if (next >= siblings.Length) continue;
+            pending.Push((siblings, next + 1));
+            var child = siblings[next];
+            yield return child;
+            pending.Push((child.children.ToArray(), 0));
+        }
     }
 }

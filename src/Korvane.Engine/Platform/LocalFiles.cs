@@ -17,7 +17,10 @@ public static class LocalFiles
     private const int OpenCloseOnExec = 0x80000;
     private const int EmptyPath = 0x1000;
     private const uint WantType = 0x1;
+    private const uint WantSize = 0x200;
     private const int ModeOffset = 28;
+    private const int SizeOffset = 40;
+    private const int Interrupted = 4;
     private const int TypeMask = 0xF000;
     private const int RegularType = 0x8000;
 
@@ -46,6 +49,54 @@ public static class LocalFiles
             handle.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Reads a whole regular file (see <see cref="OpenRegularForRead"/>). On Linux this takes four calls to the
+    /// system (open, status, read, close) where a file stream takes about twice as many (it also locks and
+    /// checks the file twice), which is most of the cost of reading the many small files a scene is made of.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux())
+        {
+            using var stream = OpenRegularForRead(path);
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            return copy.ToArray();
+        }
+        var fd = open(path, OpenReadOnly | OpenNonBlocking | OpenCloseOnExec);
+        if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
+        using var handle = new SafeFileHandle(fd, ownsHandle: true);
+        var status = new byte[256];
+        if (statx(fd, "", EmptyPath, WantType | WantSize, status) != 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
+        if ((BitConverter.ToUInt16(status, ModeOffset) & TypeMask) != RegularType) throw new IOException("'" + path + "' is not a regular file.");
+        var size = BitConverter.ToInt64(status, SizeOffset);
+        if (size > Array.MaxLength) throw new IOException("'" + path + "' is too large to read at once.");
+        // A file that says it is empty may still hold something (some file systems do not know sizes): read to the end.
+        var buffer = new byte[size > 0 ? size : 4096];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (size > 0) break;
+                if (buffer.Length == Array.MaxLength) throw new IOException("'" + path + "' is too large to read at once.");
+                Array.Resize(ref buffer, (int)Math.Min(2L * buffer.Length, Array.MaxLength));
+            }
+            var read = LocalFiles.read(fd, ref buffer[total], buffer.Length - total);
+            if (read < 0)
+            {
+                var errno = Marshal.GetLastPInvokeError();
+                if (errno == Interrupted) continue;
+                throw new IOException("Could not read '" + path + "': " + Marshal.GetPInvokeErrorMessage(errno) + ".");
+            }
+            if (read == 0) break;
+            total += (int)read;
+        }
+        if (total < buffer.Length) Array.Resize(ref buffer, total);
+        return buffer;
     }
 
     /// <summary>Reads a whole regular file as text in the given encoding (see <see cref="OpenRegularForRead"/>).</summary>
@@ -104,6 +155,9 @@ public static class LocalFiles
 
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern nint read(int fd, ref byte buffer, nint count);
 
     [DllImport("libc", SetLastError = true)]
     private static extern IntPtr realpath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);

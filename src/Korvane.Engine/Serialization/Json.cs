@@ -74,7 +74,20 @@ public static partial class Json
 
     /// <summary>Parses a document whose root must be an object.</summary>
     public static Dictionary<string, object?> ParseObject(string text) =>
-        Parse(text) as Dictionary<string, object?> ?? throw new JsonException("The document's root is not a JSON object.");
+        Parse(text) as Dictionary<string, object?> ?? throw NotAnObject();
+
+    /// <summary>
+    /// Parses a file's bytes whose root must be an object, as <see cref="ParseObject(string)"/> of them decoded
+    /// as UTF-8 (bytes that are not UTF-8 read as U+FFFD), without decoding a sound document first.
+    /// </summary>
+    public static Dictionary<string, object?> ParseObject(ReadOnlySpan<byte> utf8)
+    {
+        var body = utf8.StartsWith("\uFEFF"u8) ? utf8[3..] : utf8;
+        if (JsonFastReader.TryParse(body, fastOptions, out var value)) return value as Dictionary<string, object?> ?? throw NotAnObject();
+        return ParseObject(Encoding.UTF8.GetString(utf8));
+    }
+
+    private static JsonException NotAnObject() => new("The document's root is not a JSON object.");
 
     /// <summary>
     /// Converts a parsed element to plain values. A key given twice in one object, or text holding an unpaired

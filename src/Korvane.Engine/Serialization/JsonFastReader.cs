@@ -40,7 +40,21 @@ internal sealed class JsonFastReader
             {
                 return false;
             }
-            var reader = new Utf8JsonReader(rented.AsSpan(0, length), options);
+            return TryParse(rented.AsSpan(0, length), options, out value);
+        }
+        finally
+        {
+            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>As above, straight from UTF-8; bytes that are not UTF-8 in a name or text give up too.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> utf8, JsonReaderOptions options, out object? value)
+    {
+        value = null;
+        try
+        {
+            var reader = new Utf8JsonReader(utf8, options);
             if (!reader.Read()) return false;
             var parser = new JsonFastReader();
             if (!parser.TryRead(ref reader, out value)) return false;
@@ -54,10 +68,6 @@ internal sealed class JsonFastReader
         catch (InvalidOperationException)
         {
             return false;
-        }
-        finally
-        {
-            if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
         }
     }
 

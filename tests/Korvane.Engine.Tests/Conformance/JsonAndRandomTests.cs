@@ -142,6 +142,35 @@ public sealed class JsonAndRandomTests
         Assert.Equal(1, root["a"]);
     }
 
+    /// <summary>A file's bytes read as the text they decode to, bytes that are not UTF-8 included.</summary>
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x20, 0x5B, 0x31, 0x2C, 0x20, 0x32, 0x5D, 0x7D })] // {"a": [1, 2]}
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x7B, 0x22, 0xC3, 0xA9, 0x22, 0x3A, 0x31, 0x7D })] // mark, {"é":1}
+    [InlineData(new byte[] { 0x7B, 0x22, 0x61, 0x22, 0x3A, 0x22, 0xFF, 0x62, 0x22, 0x7D })] // {"a":"\xFFb"}
+    [InlineData(new byte[] { 0x7B, 0x22, 0xC3, 0x22, 0x3A, 0x31, 0x7D })] // {"\xC3":1}
+    [InlineData(new byte[] { 0x7B, 0x2F, 0x2F, 0xFE, 0x0A, 0x22, 0x61, 0x22, 0x3A, 0x31, 0x7D })] // comment holding \xFE
+    public void BytesReadAsTheTextTheyDecodeTo(byte[] bytes)
+    {
+        var expected = Json.ParseObject(System.Text.Encoding.UTF8.GetString(bytes));
+
+        var actual = Json.ParseObject(bytes);
+
+        Assert.Equal(Json.Serialize(expected), Json.Serialize(actual));
+    }
+
+    [Theory]
+    [InlineData("{\"a\": }")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"a\": 1, \"a\": 2}")]
+    public void BadBytesFailAsTheirTextFails(string text)
+    {
+        var expected = Assert.ThrowsAny<JsonException>(() => Json.ParseObject(text));
+
+        var actual = Assert.ThrowsAny<JsonException>(() => Json.ParseObject(System.Text.Encoding.UTF8.GetBytes(text)));
+
+        Assert.Equal(expected.Message, actual.Message);
+    }
+
     [Fact]
     public void AMalformedOrOutOfRangeDocumentIsAJsonException()
     {

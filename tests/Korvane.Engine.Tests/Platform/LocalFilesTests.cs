@@ -22,10 +22,28 @@ public sealed class LocalFilesTests : IDisposable
     }
 
     [Theory]
-    [InlineData("fifo")]
-    [InlineData("/dev/zero")]
-    [InlineData("folder")]
-    public async Task Anything_but_a_regular_file_is_refused_at_once(string what)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4096)]
+    [InlineData(300_001)]
+    public void Reading_all_bytes_gives_the_whole_file(int size)
+    {
+        var path = Path.Combine(folder, "data.bin");
+        var bytes = Enumerable.Range(0, size).Select(i => (byte)(i * 31 + i / 256)).ToArray();
+        File.WriteAllBytes(path, bytes);
+
+        Assert.Equal(bytes, LocalFiles.ReadAllBytes(path));
+        Assert.Throws<FileNotFoundException>(() => LocalFiles.ReadAllBytes(Path.Combine(folder, "none")));
+    }
+
+    [Theory]
+    [InlineData("fifo", false)]
+    [InlineData("/dev/zero", false)]
+    [InlineData("folder", false)]
+    [InlineData("fifo", true)]
+    [InlineData("/dev/zero", true)]
+    [InlineData("folder", true)]
+    public async Task Anything_but_a_regular_file_is_refused_at_once(string what, bool wholeFile)
     {
         if (!OperatingSystem.IsLinux()) return;
         var path = what switch
@@ -37,7 +55,7 @@ public sealed class LocalFilesTests : IDisposable
         if (what == "fifo")
             using (var mkfifo = Process.Start("mkfifo", path)) await mkfifo.WaitForExitAsync();
 
-        var open = Task.Run(() => LocalFiles.OpenRegularForRead(path));
+        var open = wholeFile ? Task.Run(() => (object)LocalFiles.ReadAllBytes(path)) : Task.Run(() => (object)LocalFiles.OpenRegularForRead(path));
 
         Assert.Same(open, await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))));
         var error = await Assert.ThrowsAnyAsync<IOException>(() => open);
