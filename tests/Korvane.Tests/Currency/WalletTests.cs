@@ -176,6 +176,35 @@ public sealed class WalletTests : CurrencyFixture
         Wallet.SaveCurrencies();
         Assert.Contains("lots", File.ReadAllText(file));
     }
+
+    // A record lies in the folder of its own id: one naming another currency, or a global event, has been
+    // tampered with. Filed under that name it would stand in for the other currency's balance and overwrite
+    // its file at the next save, or fire the wallet's own reload event from inside a load.
+    [Theory]
+    [InlineData("Gold")]
+    [InlineData("OnLoggedIn")]
+    [InlineData("")]
+    public void AStoredRecordNamingAnotherIdIsLeftOutAndNoOtherBalanceIsTouched(string writtenId)
+    {
+        Start();
+        Wallet.GrantAmount("Gold", 50);
+        Wallet.SaveCurrencies();
+        var keys = SavedFile("ann", "Keys");
+        Directory.CreateDirectory(Path.GetDirectoryName(keys)!);
+        var damaged = "{ \"accountID\": \"ann\", \"currencyID\": \"" + writtenId + "\", \"amount\": 999 }";
+        File.WriteAllText(keys, damaged);
+        using var log = EngineLog.Capture();
+
+        Wallet.LoadCurrencies();
+
+        Assert.Equal((50, 0), (Wallet.GetAmount("Gold"), Wallet.GetAmount("Keys")));
+        Assert.Contains(log.Warnings, w => w.Message.Contains("Keys"));
+        Assert.False(Wallet.GrantAmount("Keys", 1));
+        Wallet.GrantAmount("Gold", 1);
+        Wallet.SaveCurrencies();
+        Assert.Contains("51", File.ReadAllText(SavedFile("ann", "Gold")));
+        Assert.Equal(damaged, File.ReadAllText(keys));
+    }
 }
 
 public sealed class PriceTests : CurrencyFixture
