@@ -140,6 +140,21 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void DestroyingIdleObjectsSkipsOnesAlreadyDestroyedElsewhere()
+    {
+        var pool = Pool();
+        pool.Spawn(3);
+        var (dead, oldestLive, newest) = (pool.pool[0], pool.pool[1], pool.pool[2]);
+        EngineObject.Destroy(dead);
+
+        pool.Destroy(1);
+
+        Assert.True(oldestLive.IsDestroyed);
+        Assert.Equal(new[] { newest }, pool.pool);
+        Assert.Equal(1, pool.spawnCount);
+    }
+
+    [Fact]
     public void APoolWithoutATemplateMakesNothingAndSaysSoOnce()
     {
         using var log = EngineLog.Capture();

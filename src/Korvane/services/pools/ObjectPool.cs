@@ -47,11 +47,12 @@ public class ObjectPool : Behaviour
     /// <summary>Destroys up to <paramref name="count"/> idle objects, oldest first.</summary>
     public void Destroy(int count)
     {
+        // Objects already destroyed elsewhere neither take a turn nor stay counted.
+        DropDestroyed();
         for (var i = 0; i < count && pool.Count > 0; i++)
         {
             var oldest = pool[0];
             pool.RemoveAt(0);
-            if (!oldest.Exists()) continue;
             EngineObject.Destroy(oldest);
             spawnCount--;
         }
