@@ -59,18 +59,18 @@ public sealed class ListExtensionMethodsTests
             {
                 expected.Add(reference[^1].loc);
                 reference.RemoveAt(reference.Count - 1);
-                actual.Add(open.RemoveLast().loc);
+                actual.Add(open.RemoveLast());
                 continue;
             }
             var node = NodeOf(step, random.Next(distinctCosts));
             reference.AddSorted(node);
-            open.AddSorted(node.loc, node.f, node.g);
+            open.AddSorted(node.loc, node.f);
         }
         while (reference.Count > 0)
         {
             expected.Add(reference[^1].loc);
             reference.RemoveAt(reference.Count - 1);
-            actual.Add(open.RemoveLast().loc);
+            actual.Add(open.RemoveLast());
         }
 
         Assert.Equal(expected, actual);

@@ -50,6 +50,7 @@ public class Graph
 
     // The search's open and closed marks per cell, kept beside the nodes' own flags for the same reason.
     [NonSerializedField] internal byte[]? searchMarks;
+    [NonSerializedField] internal float[]? searchCosts;
 
     /// <summary>An empty graph for the scene loader to fill in.</summary>
     public Graph()
@@ -116,6 +117,7 @@ public class Graph
         linkColumns = compact ? steps.Select(o => (int)o.X).ToArray() : null;
         linkRows = compact ? steps.Select(o => (int)o.Y).ToArray() : null;
         searchMarks = new byte[length];
+        searchCosts = new float[length];
         for (var loc = 0; loc < length; loc++)
         {
             var count = 0;

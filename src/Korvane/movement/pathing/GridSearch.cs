@@ -10,10 +10,9 @@ namespace Korvane.AI;
 /// blocked side cells: callers rely on the exact paths this gives.
 /// </summary>
 /// <remarks>
-/// The nodes are written as the search goes but never read back during it: the open list carries each
-/// entry's cost from the start, and the graph's compact link bits and marks stand in for the neighbour
-/// arrays and the flags. Reading thousands of nodes scattered over a large grid is what would make the
-/// search slow; writing them costs little.
+/// The nodes are written as the search goes but never read back during it: the graph's compact per-cell
+/// costs, link bits and marks stand in for the nodes' costs, neighbour arrays and flags. Reading thousands
+/// of nodes scattered over a large grid is what would make the search slow; writing them costs little.
 /// </remarks>
 internal sealed class GridSearch
 {
@@ -45,6 +44,7 @@ internal sealed class GridSearch
         this.graph = graph;
         this.origin = origin;
         if (graph.searchMarks is null || graph.searchMarks.Length != graph.nodes.Length) graph.searchMarks = new byte[graph.nodes.Length];
+        if (graph.searchCosts is null || graph.searchCosts.Length != graph.nodes.Length) graph.searchCosts = new float[graph.nodes.Length];
         found = null;
         end = graph.GetClosestNode(terminus);
         goalColumn = end.loc % graph.cols;
@@ -59,7 +59,8 @@ internal sealed class GridSearch
         }
         start.g = 0f;
         open.Begin();
-        open.AddSorted(start.loc, start.f, 0f);
+        graph.searchCosts![start.loc] = 0f;
+        open.AddSorted(start.loc, start.f);
         return null;
     }
 
@@ -69,7 +70,8 @@ internal sealed class GridSearch
         var grid = graph!;
         var all = grid.nodes!;
         var marks = grid.searchMarks!;
-        var (loc, g) = open.RemoveLast();
+        var loc = open.RemoveLast();
+        var g = grid.searchCosts![loc];
         var current = all[loc];
         closed.Add(loc);
         current.closed = true;
@@ -115,7 +117,8 @@ internal sealed class GridSearch
         var next = grid.nodes![loc];
         next.SetCosts(cost, estimate);
         next.previous = current;
-        open.AddSorted(loc, cost + estimate, cost);
+        grid.searchCosts![loc] = cost;
+        open.AddSorted(loc, cost + estimate);
         // Marked only once it is on the list, so the clean-up after a failed search reaches every mark.
         next.open = true;
         grid.searchMarks![loc] = OpenMark;

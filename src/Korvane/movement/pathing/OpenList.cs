@@ -2,8 +2,7 @@ namespace Korvane.AI;
 
 /// <summary>
 /// The grid search's open list: cells in descending cost, the next to expand last, placed by the same rule
-/// as <see cref="ListExtensionMethods.AddSorted{T}"/>. Each entry holds the cell, its cost f and its cost
-/// from the start, so the binary search reads one small array rather than nodes scattered over the grid;
+/// as <see cref="ListExtensionMethods.AddSorted{T}"/>. Each entry holds the cell and its cost f, so the binary search reads one small array rather than nodes scattered over the grid;
 /// the entries sit in the middle of their buffer with room on both sides, so an insertion moves the
 /// shorter side.
 /// </summary>
@@ -21,7 +20,7 @@ internal sealed class OpenList
         head = entries.Length / 2;
     }
 
-    public void AddSorted(int loc, float f, float g)
+    public void AddSorted(int loc, float f)
     {
         var probe = new Probe(entries, head, count, f);
         var index = SortedInsertion.IndexFor(ref probe);
@@ -36,16 +35,12 @@ internal sealed class OpenList
             if (head + count == entries.Length) Recentre();
             Array.Copy(entries, head + index, entries, head + index + 1, count - index);
         }
-        entries[head + index] = new Entry(f, g, loc);
+        entries[head + index] = new Entry(f, loc);
         count++;
     }
 
-    /// <summary>Takes the cheapest entry: its cell and its cost from the start.</summary>
-    public (int loc, float g) RemoveLast()
-    {
-        var last = entries[head + --count];
-        return (last.loc, last.g);
-    }
+    /// <summary>Takes the cheapest entry's cell.</summary>
+    public int RemoveLast() => entries[head + --count].loc;
 
     /// <summary>Clears the flags and marks of every cell still open.</summary>
     public void ClearFlagsAndEmpty(Node[] nodes, byte[] marks)
@@ -70,7 +65,7 @@ internal sealed class OpenList
         head = start;
     }
 
-    private readonly record struct Entry(float f, float g, int loc);
+    private readonly record struct Entry(float f, int loc);
 
     private readonly struct Probe(Entry[] entries, int head, int count, float f) : ISortedProbe
     {
