@@ -13,9 +13,12 @@ public sealed class MemberAccessor
     private readonly PropertyInfo? property;
     private readonly MethodInfo? method;
 
-    // Compiled on first read; the reflective path stays for members that cannot be compiled.
+    // Compiled once read often enough to pay for it (a member polled every frame); members read a few times, and
+    // those that cannot be compiled, keep the reflective path.
+    private const int ReadsBeforeCompiling = 16;
     private CompiledMemberRead? compiled;
     private bool compileTried;
+    private int reads;
 
     internal MemberAccessor(FieldInfo f)
     {
@@ -71,6 +74,7 @@ public sealed class MemberAccessor
         get
         {
             if (compileTried) return compiled;
+            if (++reads < ReadsBeforeCompiling) return null;
             // Two threads may both compile; either result serves.
             compiled = CompiledMemberRead.TryCompile((MemberInfo?)this.field ?? (MemberInfo?)property ?? method!, IsStatic);
             compileTried = true;
@@ -82,7 +86,8 @@ public sealed class MemberAccessor
     /// Whether <see cref="TryValueEquals"/> can answer for this member without boxing: its type is a value type
     /// other than a nullable one.
     /// </summary>
-    public bool ComparesWithoutBoxing => CanRead && Compiled?.EqualsBoxed is not null;
+    public bool ComparesWithoutBoxing =>
+        CanRead && MemberType.IsValueType && MemberType != typeof(void) && Nullable.GetUnderlyingType(MemberType) is null;
 
     /// <summary>
     /// Reads the member of <paramref name="target"/> and tells whether the value equals <paramref name="boxed"/> as
@@ -92,8 +97,14 @@ public sealed class MemberAccessor
     public bool TryValueEquals(object? target, object? boxed, out bool equal)
     {
         equal = false;
-        var equalsBoxed = CanRead ? Compiled?.EqualsBoxed : null;
-        if (equalsBoxed is null) return false;
+        if (!ComparesWithoutBoxing) return false;
+        if (Compiled?.EqualsBoxed is not { } equalsBoxed)
+        {
+            // Not compiled (yet): the same answer from a boxed read.
+            if (!TryGetValue(target, out var value, out _)) return false;
+            equal = value!.Equals(boxed);
+            return true;
+        }
         try
         {
             var answer = equalsBoxed(target, boxed);

@@ -153,10 +153,14 @@ public sealed class MemberAccessTests
         var member = MemberAccess.Find(typeof(Derived), name)!;
         var target = new Derived();
         Assert.True(member.ComparesWithoutBoxing);
-        Assert.True(member.TryValueEquals(target, boxed, out var result));
-        Assert.Equal(equal, result);
         Assert.True(member.TryGetValue(target, out var read, out _));
-        Assert.Equal(read!.Equals(boxed), result);
+        // Read often enough, a member is compiled: the answer must not change when it is.
+        for (var i = 0; i < 40; i++)
+        {
+            Assert.True(member.TryValueEquals(target, boxed, out var result));
+            Assert.Equal(equal, result);
+            Assert.Equal(read!.Equals(boxed), result);
+        }
     }
 
     [Theory]
@@ -178,7 +182,14 @@ public sealed class MemberAccessTests
         Assert.True(count.TryValueEquals(new Derived(), 1, out var equal));
         Assert.True(equal);
         var fails = MemberAccess.Find(typeof(Derived), "Fails")!;
-        Assert.False(fails.TryValueEquals(new Derived(), 0, out _));
+        for (var i = 0; i < 40; i++)
+        {
+            Assert.False(count.TryValueEquals("not a Base", 1, out _));
+            Assert.False(fails.TryValueEquals(new Derived(), 0, out _));
+            // The same report whether the read is reflective or compiled.
+            Assert.False(fails.TryGetValue(new Derived(), out _, out var error));
+            Assert.Equal("Reading 'Fails' of Derived failed: nope", error);
+        }
     }
 
     [Fact]
