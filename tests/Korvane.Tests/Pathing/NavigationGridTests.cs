@@ -53,6 +53,24 @@ public sealed class NavigationGridTests : PathingFixture
         Assert.EndsWith(" seconds", log.Entries[0].Message);
     }
 
+    [Theory]
+    [InlineData(-4f, 4f, 1f)]
+    [InlineData(float.NaN, 4f, 1f)]
+    [InlineData(100000f, 100000f, 0.01f)]
+    public void Building_over_a_box_that_gives_no_sound_grid_keeps_the_old_graph_and_says_why(float width, float height, float cellSize)
+    {
+        var grid = MakeGrid("Odd Grid");
+        var before = grid.graph;
+        grid.boundingBox!.Size = new Vector2(width, height);
+        grid.cellSize = cellSize;
+        using var log = EngineLog.Capture();
+
+        grid.RebuildGraph();
+
+        Assert.Same(before, grid.graph);
+        Assert.Contains("'Odd Grid'", Assert.Single(log.Errors).Message);
+    }
+
     [Fact]
     public void A_cell_that_an_obstacle_touches_only_with_a_corner_is_blocked_and_never_linked()
     {
@@ -176,6 +194,8 @@ public sealed class NavigationGridTests : PathingFixture
         { "rows", g => g.rows = -1 },
         { "cols", g => g.cols = -3 },
         { "rows", g => (g.rows, g.cols, g.length) = (70000, 70000, -1) },
+        { "rows", g => (g.rows, g.cols, g.length) = (40000, 40000, -1) },
+        { "rows", g => (g.rows, g.cols, g.length) = (1, Graph.MaxCells + 1, -1) },
         { "length", g => g.length = 15 },
         { "disabledNodes", g => g.disabledNodes = new bool[15] },
         { "incomingCostModifications", g => g.incomingCostModifications = new float[17] },

@@ -62,6 +62,18 @@ public sealed class WaypointPathTests : PathingFixture
     }
 
     [Fact]
+    public void A_waypoint_at_NaN_is_never_the_nearest()
+    {
+        Post("Lost", At(float.NaN, 0, 0));
+        var start = Post("Start", At(0, 0, 0));
+        var goal = Post("Goal", At(0, 0, 10));
+        Link(start, goal);
+        EngineLoop.Step();
+
+        Assert.Equal([At(0, 0, 1), At(0, 0, 10)], Points(Service.FindWaypointPath(At(0, 0, 1), At(0, 0, 9), "default")));
+    }
+
+    [Fact]
     public void Without_a_route_the_stack_is_empty_and_every_waypoint_is_left_in_its_default_state()
     {
         Triangle();

@@ -18,6 +18,12 @@ public class Graph
     /// <summary>Marks a <see cref="length"/> that the scene did not give, to be computed from the sizes.</summary>
     internal const int UnsetLength = -1;
 
+    /// <summary>
+    /// The most cells a grid may have (4096 × 4096). A scene gives only the sizes, and every cell costs a node,
+    /// a neighbour array and its entries, so a few digits too many would otherwise ask for tens of gigabytes.
+    /// </summary>
+    public const int MaxCells = 1 << 24;
+
     private static readonly Vector2[] DiagonalOffsets =
     [
         new(-1, 1), new(0, 1), new(1, 1), new(-1, 0), new(1, 0), new(-1, -1), new(0, -1), new(1, -1),
@@ -81,7 +87,7 @@ public class Graph
         if (rows < 0) return ("rows", "is " + rows + ", below 0");
         if (cols < 0) return ("cols", "is " + cols + ", below 0");
         var cells = (long)rows * cols;
-        if (cells > int.MaxValue) return ("rows", "times cols is " + cells + ", more cells than a grid can hold");
+        if (cells > MaxCells) return ("rows", "times cols is " + cells + ", more cells than a grid can hold (" + MaxCells + ")");
         if (length == UnsetLength) length = (int)cells;
         else if (length != cells) return ("length", "is " + length + " but rows times cols is " + cells);
         if (length > 0 && (!float.IsFinite(cellSize) || cellSize <= 0f))

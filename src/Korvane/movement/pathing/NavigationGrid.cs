@@ -45,8 +45,16 @@ public class NavigationGrid : Behaviour
         }
         var watch = Stopwatch.StartNew();
         var size = box.Size;
-        var cols = (int)Math.Ceiling(size.X / cellSize);
-        var rows = (int)Math.Ceiling(size.Y / cellSize);
+        var across = Math.Ceiling((double)size.X / cellSize);
+        var down = Math.Ceiling((double)size.Y / cellSize);
+        if (!(across >= 0 && down >= 0) || across * down > Graph.MaxCells)
+        {
+            EngineLog.Error("The NavigationGrid on '" + GameObject.Name + "' cannot divide a box of " + size.X + " by " + size.Y +
+                " into cells of " + cellSize + ": a grid holds at most " + Graph.MaxCells + " cells.", this);
+            return;
+        }
+        var cols = (int)across;
+        var rows = (int)down;
         var position = Transform.Position;
         var minPos = new Vector3(position.X - size.X / 2f + cellSize / 2f, position.Y - size.Y / 2f + cellSize / 2f, 0f);
         graph = new Graph(rows, cols, cellSize, group ?? "", includeDiagonals, minPos);

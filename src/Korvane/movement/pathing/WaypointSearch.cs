@@ -48,6 +48,8 @@ internal sealed class WaypointSearch
         {
             if (!waypoint.Exists()) continue;
             var distance = Vector3.Distance(waypoint.Position, point);
+            // A waypoint at NaN is nearest to nothing, rather than winning every later comparison.
+            if (float.IsNaN(distance)) distance = float.PositiveInfinity;
             if (best is not null && !(distance < bestDistance)) continue;
             best = waypoint;
             bestDistance = distance;
