@@ -111,6 +111,8 @@ public static class NavMesh
         path.ClearCorners();
         corridorPolygons?.Clear();
         onRegion = null;
+        // A target that is not a point cannot be walked toward, not even partly.
+        if (!float.IsFinite(targetPosition.X) || !float.IsFinite(targetPosition.Y) || !float.IsFinite(targetPosition.Z)) return false;
         if (!Locate(sourcePosition, QueryDistance, areaMask, out var region, out var startPolygon, out var start)) return false;
         var reachable = Locate(targetPosition, QueryDistance, areaMask, out var endRegion, out var endPolygon, out var end);
         if (!reachable || endRegion != region) endPolygon = -1;

@@ -150,8 +150,9 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Moves the agent to the mapped point, keeping its destination and planning again from there.</summary>
     public bool Warp(Vector3 newPosition)
     {
+        // A place off the mesh refuses the warp and leaves the agent where it was.
+        if (!NavMesh.SamplePosition(newPosition, out _, NavMesh.QueryDistance, areaMask)) return false;
         Place(newPosition);
-        if (!onMesh) return false;
         WriteTransform();
         velocity = Vector3.Zero;
         if (HasPath) Plan();
@@ -211,7 +212,9 @@ public sealed class NavMeshAgent : Behaviour
             velocity = Vector3.Zero;
             return;
         }
-        var remaining = RemainingDistance - stoppingDistance;
+        // Negative settings would never arrive, or turn the speed change into NaN: they count as 0.
+        var remaining = RemainingDistance - MathF.Max(stoppingDistance, 0f);
+        var acceleration = MathF.Max(this.acceleration, 0f);
         if (remaining <= 1e-4f)
         {
             Arrive();

@@ -158,6 +158,41 @@ public sealed class NavMeshAgentTests : IDisposable
         Assert.Equal([new(5, 0, 7), new Vector3(5, 0, 9)], agent.PathCorners);
     }
 
+    [Theory]
+    [InlineData(30f, 0f, 30f)]
+    [InlineData(float.NaN, 0f, 5f)]
+    public void A_warp_off_the_mesh_is_refused_and_leaves_the_agent_walking_where_it_was(float x, float y, float z)
+    {
+        var agent = Agent(new Vector3(5, 0, 1));
+        agent.SetDestination(new Vector3(5, 0, 9));
+
+        Assert.False(agent.Warp(new Vector3(x, y, z)));
+
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Equal(new Vector3(5, 0, 1), agent.Transform.Position);
+        Walk(agent, 1200);
+        Assert.Equal(new Vector3(5, 0, 9), agent.Transform.Position, new Vector3Tolerance(1e-3f));
+    }
+
+    [Fact]
+    public void Negative_acceleration_and_stopping_distance_count_as_zero_rather_than_turning_the_walk_to_nan()
+    {
+        var agent = Agent(new Vector3(1, 0, 1));
+        agent.Acceleration = -8f;
+        agent.StoppingDistance = -1f;
+        agent.SetDestination(new Vector3(9, 0, 1));
+
+        EngineLoop.RunFrames(30, Frame);
+
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(new Vector3(1, 0, 1), agent.Transform.Position);
+
+        agent.Acceleration = 8f;
+        Walk(agent);
+        Assert.False(agent.HasPath);
+        Assert.Equal(9f, agent.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void Moving_the_object_by_hand_counts_as_a_warp()
     {

@@ -97,6 +97,21 @@ public sealed class NavMeshTests : IDisposable
     }
 
     [Theory]
+    [InlineData(float.NaN, 0f, 1f)]
+    [InlineData(6f, float.PositiveInfinity, 1f)]
+    [InlineData(6f, 0f, float.NegativeInfinity)]
+    public void A_target_that_is_not_a_point_gives_no_path_not_even_a_partial_one(float x, float y, float z)
+    {
+        Surface(project, "Islands", Islands);
+        var path = new NavMeshPath();
+
+        Assert.False(NavMesh.CalculatePath(new(1, 0, 1), new(x, y, z), NavMesh.AllAreas, path));
+
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.Status);
+        Assert.Empty(path.Corners);
+    }
+
+    [Theory]
     [InlineData(3f, 1f, 3f, 3f, 0f, 3f, 1f)]
     [InlineData(-0.5f, 0f, 5f, 0f, 0f, 5f, 0.5f)]
     [InlineData(22f, 3f, 2f, 22f, 1f, 2f, 2f)]
