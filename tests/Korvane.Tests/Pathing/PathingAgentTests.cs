@@ -245,6 +245,35 @@ public sealed class PathingAgentTests : PathingFixture
         Assert.False(runner.IsMoving);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 3f)]
+    [InlineData(2f, float.NaN)]
+    [InlineData(2f, float.PositiveInfinity)]
+    public void A_straight_line_agent_with_a_NaN_speed_or_a_destination_that_is_no_point_stays_put(float speed, float x)
+    {
+        var runner = new GameObject("Runner").AddComponent<StraightLinePathingManager>();
+        runner.Speed = speed;
+        runner.Destination = At(x, 0);
+
+        EngineLoop.RunFrames(4, Quarter);
+
+        Assert.Equal(Vector3.Zero, runner.Transform.Position);
+        Assert.Equal(Vector3.Zero, runner.Velocity);
+    }
+
+    [Fact]
+    public void A_straight_line_agent_of_endless_speed_arrives_in_one_frame()
+    {
+        var runner = new GameObject("Runner").AddComponent<StraightLinePathingManager>();
+        runner.Speed = float.PositiveInfinity;
+        runner.Destination = At(3, 4);
+
+        EngineLoop.Step(Quarter);
+
+        Assert.Equal(At(3, 4), runner.Transform.Position);
+        Assert.False(runner.IsMoving);
+    }
+
     [Fact]
     public void A_straight_line_agent_without_speed_or_clock_stays_put()
     {

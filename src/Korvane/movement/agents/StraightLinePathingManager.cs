@@ -45,15 +45,18 @@ public class StraightLinePathingManager : VUKEventManager, IPathingManager
 
     protected override void Awake() => destination = Transform.Position;
 
+    private static bool IsPoint(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     private static bool Near(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 0.00001f;
 
     protected override void Update()
     {
         var before = Transform.Position;
-        if (speed <= 0f || Near(before, destination)) return;
+        // A NaN speed or a destination that is no point would carry the object to NaN: it stays put.
+        if (!(speed > 0f) || !IsPoint(destination) || Near(before, destination)) return;
         var delta = Time.DeltaTime;
         var step = speed * delta;
-        var after = before + Vector3.Normalize(destination - before) * step;
+        var after = float.IsPositiveInfinity(step) ? destination : before + Vector3.Normalize(destination - before) * step;
         if (Vector3.Distance(after, destination) <= step) after = destination;
         Transform.Position = after;
         // A stopped clock moves nothing: the velocity is zero, not a division by zero.
