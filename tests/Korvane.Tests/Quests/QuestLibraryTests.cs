@@ -1,3 +1,4 @@
+using Korvane.Areas;
 using Korvane.Engine;
 using Korvane.Players;
 using Korvane.Quests;
@@ -28,8 +29,24 @@ public sealed class QuestLibraryTests : IDisposable
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
     }
 
+    /// <summary>An area service that only exists, so listening triggers restart on an area change.</summary>
+    private sealed class StillAreaService : ServiceBehaviour, IAreaService
+    {
+        public void Initialize(Conductor conductor) { }
+
+        public Deferred Stop() => Deferred.Succeed(null);
+
+        public string GetAreaID() => "here";
+
+        public Area? GetArea() => null;
+
+        public string GetLastDoorName() => "DefaultDoor";
+
+        public Deferred EnterArea(string realmID, string areaID, string door) => Deferred.Succeed(null);
+    }
+
     /// <summary>A host with storage, a player service and the quest service holding "Hunt"; a player "Player" whose manager holds "Hunt" too.</summary>
-    private void Host(bool questService = true)
+    private void Host(bool questService = true, bool areas = false)
     {
         var root = new GameObject("Conductor");
         root.SetActive(false);
@@ -43,6 +60,7 @@ public sealed class QuestLibraryTests : IDisposable
             service = holder.AddComponent<QuestService>();
             QuestFixture.BuildQuest(holder, "Hunt");
         }
+        if (areas) QuestFixture.Child(root, "Areas").AddComponent<StillAreaService>();
         root.AddComponent<Conductor>();
         root.SetActive(true);
         player = new GameObject("Player");
@@ -261,5 +279,170 @@ public sealed class QuestLibraryTests : IDisposable
         top.triggerOnAnyChange = new BoolValue(true);
         Assert.DoesNotContain("Trigger On Any Change", Messages(top));
         Assert.Contains("stageName: Stage Name must not be empty.", Messages(Make<ChangeQuestStageAction>("service")));
+    }
+
+    [Fact]
+    public void AStageCompletionTurnsItsUnfinishedStepsInactiveAndTheStepTriggersFollow()
+    {
+        Host();
+        var fired = new List<string>();
+        foreach (var trigger in new QuestStepPartTrigger[]
+                 { Make<QuestStepActiveTrigger>("service"), Make<QuestStepCompleteTrigger>("service") })
+        {
+            trigger.stageName = new StringValue("A");
+            trigger.stepName = new StringValue("A2");
+            trigger.StartListening(new VUKContext(), (t, state, _) => fired.Add(t.GetType().Name[5..^7] + (state ? " on" : " off")));
+        }
+        service.GrantQuest(new VUKContext(), "Hunt");
+        var hunt = HuntOf("service");
+        hunt.Stages[0].Steps()[0].Status = QuestStatus.Complete;
+
+        Assert.Equal(QuestStatus.Inactive, hunt.Stages[0].Steps()[1].Status);
+        Assert.Equal(new[] { "StepActive on", "StepComplete off", "StepActive off", "StepComplete off" }, fired);
+    }
+
+    /// <summary>Stage "B" renamed "A" and given four more steps: the step "B6" is the last of the second stage named "A".</summary>
+    private Step LastStepOfASecondStageOfTheName()
+    {
+        var hunt = HuntOf("service");
+        var second = hunt.Stages[1].GameObject;
+        second.Name = "A";
+        for (var i = 3; i <= 6; i++) QuestFixture.Child(second, "B" + i).AddComponent<Step>();
+        return second.GetComponent<Stage>()!.Steps()[^1];
+    }
+
+    [Fact]
+    public void AStepIsFoundInALaterStageOfTheNameAndAtTheEndOfALongStage()
+    {
+        Host();
+        var last = LastStepOfASecondStageOfTheName();
+        var fired = new List<bool>();
+        var trigger = Make<QuestStepActiveTrigger>("service", t =>
+        {
+            t.stageName = new StringValue("A");
+            t.stepName = new StringValue("B6");
+        });
+        trigger.StartListening(new VUKContext(), (_, state, targets) => fired.Add(state && targets![0].Name == "Hunt"));
+        Assert.True(trigger.IsListening);
+        last.FireEvent("Status", QuestStatus.Active);
+        Assert.Equal(new[] { true }, fired);
+
+        var completed = Make<IsQuestStepCompletedCondition>("service", c =>
+        {
+            c.stageName = new StringValue("A");
+            c.stepName = new StringValue("B6");
+        });
+        Assert.False(Check(completed));
+        last.status = QuestStatus.Complete;
+        Assert.True(Check(completed));
+    }
+
+    [Fact]
+    public void TheStageCompleteTriggerLogsEveryStatusBeforeFiring()
+    {
+        Host();
+        var trigger = Make<QuestStageCompleteTrigger>("service", t => t.stageName = new StringValue("A"));
+        var seen = new List<string>();
+        using var log = EngineLog.Capture();
+        trigger.StartListening(new VUKContext(), (_, state, _) => seen.Add(string.Join(",", log.Messages) + (state ? " on" : " off")));
+        var stage = HuntOf("service").Stages[0];
+        stage.FireEvent("Status", QuestStatus.Active);
+        stage.FireEvent("Status", QuestStatus.Complete);
+        Assert.Equal(new[] { "Active off", "Active,Complete on" }, seen);
+    }
+
+    [Fact]
+    public void WithTriggerOnAnyChangeTheTopQuestTriggersFireAtEveryReportWhileAQuestIsOnTop()
+    {
+        Host();
+        var holder = service.GameObject;
+        QuestFixture.BuildQuest(holder, "Fetch");
+        service.Initialize(Conductor.instance!);
+        service.GrantQuest(new VUKContext(), "Hunt");
+        var fired = new List<string>();
+        var step = Make<TopQuestTopStepTrigger>("service", t =>
+        {
+            t.questName = new StringValue("");
+            t.triggerOnAnyChange = new BoolValue(true);
+            t.checkOnStart = false;
+        });
+        step.StartListening(new VUKContext(), (_, _, targets) => fired.Add("step " + targets![0].Name));
+        var top = Make<TopQuestTrigger>("service", t =>
+        {
+            t.questName = new StringValue("");
+            t.triggerOnAnyChange = new BoolValue(true);
+        });
+        top.StartListening(new VUKContext(), (_, _, targets) => fired.Add("top " + targets![0].Name));
+        Assert.Equal(new[] { "top Hunt" }, fired);
+
+        fired.Clear();
+        service.GrantQuest(new VUKContext(), "Fetch");
+        Assert.Contains("step Hunt", fired);
+        fired.Clear();
+        HuntOf("service").Stages[0].Steps()[0].Status = QuestStatus.Complete;
+        Assert.Contains("step Hunt", fired);
+        fired.Clear();
+        service.SetTopQuest("Fetch");
+        Assert.Equal(new[] { "step Fetch", "top Fetch" }, fired.Order());
+    }
+
+    [Fact]
+    public void AnAreaChangeStartsAQuestTriggerListeningAfresh()
+    {
+        Host(areas: true);
+        service.GrantQuest(new VUKContext(), "Hunt");
+        var trigger = Make<QuestActiveTrigger>("service");
+        trigger.checkOnStart = true;
+        var fired = new List<bool>();
+        trigger.StartListening(new VUKContext(), (_, state, _) => fired.Add(state));
+        VUKEventManager.FireGlobalEvent(null, VUKTrigger.AreaChangeEvent, "there");
+        Assert.Equal(new[] { true, true }, fired);
+        Assert.True(trigger.IsListening);
+        HuntOf("service").Status = QuestStatus.Inactive;
+        Assert.Equal(new[] { true, true, false }, fired);
+    }
+
+    [Fact]
+    public void ServiceConditionsAnswerFromTheQuestBeforeTheRecordsAndInactiveQuestsHaveNoStage()
+    {
+        Host();
+        service.completedQuests = new List<CompletedQuest> { new("Hunt"), new("Gone") };
+        Assert.False(Check(Make<IsQuestCompletedCondition>("service")));
+        Assert.True(Check(Make<IsQuestCompletedCondition>("service", c => c.questName = new StringValue("Gone"))));
+        Assert.False(Check(Make<IsQuestCompletedCondition>("service", c => c.questName = new StringValue("Never"))));
+        Assert.False(Check(Make<IsQuestStageActiveCondition>("Player", c => c.stageName = new StringValue("A"))));
+        manager.GrantQuest(new VUKContext(), "Hunt");
+        Assert.True(Check(Make<IsQuestStageActiveCondition>("Player", c => c.stageName = new StringValue("A"))));
+    }
+
+    [Fact]
+    public void CompletingByNameCompletesAnInactiveQuestAndTellsTheService()
+    {
+        Host();
+        var told = new List<string>();
+        service.Subscribe("QuestCompleted", e => told.Add(((Quest)e.data!).GameObject.Name));
+        Make<CompleteQuestAction>("service").Run(new VUKContext());
+        Assert.Equal(QuestStatus.Complete, HuntOf("service").Status);
+        Assert.Equal(new[] { "Hunt" }, told);
+    }
+
+    [Theory]
+    [InlineData(QuestStatus.Active, true, true)]
+    [InlineData(QuestStatus.Inactive, true, false)]
+    [InlineData(QuestStatus.Complete, true, false)]
+    [InlineData(QuestStatus.Active, false, false)]
+    public void UnloadingOnlyInactiveQuestsLeavesAnActiveOneLoaded(QuestStatus status, bool inactiveOnly, bool kept)
+    {
+        Host();
+        var templates = new GameObject("Templates");
+        templates.SetActive(false);
+        var template = QuestFixture.BuildQuest(templates, "Scout");
+        service.loadedQuests.Add(template);
+        template.status = status;
+        var unload = QuestFixture.Child(new GameObject("Runner"), "Unload").AddComponent<UnloadQuestAction>();
+        unload.questName = new StringValue("Scout");
+        unload.inactiveOnly = new BoolValue(inactiveOnly);
+        unload.Run(new VUKContext());
+        Assert.Equal(kept, service.loadedQuests.Contains(template));
     }
 }
