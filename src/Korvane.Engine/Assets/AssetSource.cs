@@ -29,6 +29,9 @@ internal abstract class AssetSource
 
     protected abstract byte[] ReadFile(string relativePath);
 
+    /// <summary>The file's bytes, or null where <see cref="FileExists"/> is false; a source that can ask once overrides it.</summary>
+    protected virtual byte[]? TryReadFile(string relativePath) => FileExists(relativePath) ? ReadFile(relativePath) : null;
+
     protected abstract string? FullPathOf(string relativePath);
 
     /// <summary>Every file, as a normalised relative path.</summary>
@@ -198,12 +201,15 @@ internal abstract class AssetSource
         return null;
     }
 
-    private Dictionary<string, object?>? ReadJson(string file, out string? error)
+    private Dictionary<string, object?>? ReadJson(string file, out string? error) => ReadJson(file, null, out error);
+
+    /// <summary>The file's document, read now or from <paramref name="bytes"/> read already.</summary>
+    private Dictionary<string, object?>? ReadJson(string file, byte[]? bytes, out string? error)
     {
         error = null;
         try
         {
-            return Json.ParseObject(ReadFile(file));
+            return Json.ParseObject(bytes ?? ReadFile(file));
         }
         catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -222,6 +228,9 @@ internal abstract class AssetSource
     /// </summary>
     public GameObject? BuildTemplateInPlace(string assetPath, out string? error)
     {
+        var direct = ReadTemplateDirectly(assetPath, out error, out var failed);
+        if (failed) return null;
+        if (direct is not null) return BuildTemplate(direct.Value.File, direct.Value.Root, register: false, out error);
         var file = ResolveFile(assetPath, out error);
         if (file is null) return null;
         if (templates.ContainsKey(file) || cache.ContainsKey(file) || building.Contains(file)
@@ -242,6 +251,41 @@ internal abstract class AssetSource
             return null;
         }
         return BuildTemplate(file, root, register: false, out error);
+    }
+
+    /// <summary>
+    /// A template named without an extension is its ".json" file whenever that exists (see
+    /// <see cref="ResolveFile"/>): one that is not loaded or being built is read at once, without asking first
+    /// whether it is there, as a chain of templates spent a good part of its time asking. Null (and not failed)
+    /// leaves it to the usual way: another extension, a file loaded already, a cycle, no such file.
+    /// </summary>
+    private (string File, Dictionary<string, object?> Root)? ReadTemplateDirectly(string assetPath, out string? error, out bool failed)
+    {
+        failed = false;
+        var normalised = AssetPaths.Normalise(assetPath, out error);
+        if (normalised is null || Path.HasExtension(normalised)) return null;
+        var file = normalised + ".json";
+        if (templates.ContainsKey(file) || cache.ContainsKey(file) || building.Contains(file)) return null;
+        byte[]? bytes;
+        try
+        {
+            bytes = TryReadFile(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Found but unreadable: the usual way reports it, as it would have.
+            return null;
+        }
+        if (bytes is null) return null;
+        var root = ReadJson(file, bytes, out error);
+        failed = root is null;
+        if (root is not null && !IsTemplateShaped(root))
+        {
+            error = "the asset '" + assetPath + "' is not a template";
+            failed = true;
+            return null;
+        }
+        return root is null ? null : (file, root);
     }
 
     /// <summary>Builds a template file's objects; a registered build is the template the project hands out.</summary>

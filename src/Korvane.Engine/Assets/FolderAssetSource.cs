@@ -28,6 +28,12 @@ internal sealed class FolderAssetSource : AssetSource
     protected override byte[] ReadFile(string relativePath) =>
         LocalFiles.ReadAllBytes(Inside(relativePath) ?? throw new IOException("'" + relativePath + "' is outside " + DisplayName));
 
+    protected override byte[]? TryReadFile(string relativePath)
+    {
+        var full = Inside(relativePath);
+        return full is null ? null : LocalFiles.TryReadAllBytes(full);
+    }
+
     protected override string? FullPathOf(string relativePath) => Inside(relativePath);
 
     public override IEnumerable<string> AllFiles()

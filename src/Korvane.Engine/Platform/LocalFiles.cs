@@ -21,6 +21,9 @@ public static class LocalFiles
     private const int ModeOffset = 28;
     private const int SizeOffset = 40;
     private const int Interrupted = 4;
+    private const int NoSuchFile = 2;
+    private const int NotAFolder = 20;
+    private const int FolderType = 0x4000;
     private const int TypeMask = 0xF000;
     private const int RegularType = 0x8000;
 
@@ -56,22 +59,38 @@ public static class LocalFiles
     /// system (open, status, read, close) where a file stream takes about twice as many (it also locks and
     /// checks the file twice), which is most of the cost of reading the many small files a scene is made of.
     /// </summary>
-    public static byte[] ReadAllBytes(string path)
+    public static byte[] ReadAllBytes(string path) => Read(path, missingIsNull: false)!;
+
+    /// <summary>
+    /// As <see cref="ReadAllBytes"/>, but null where <see cref="File.Exists"/> would be false (nothing there, or
+    /// a folder), so a reader that would check first and then read asks the system once less.
+    /// </summary>
+    public static byte[]? TryReadAllBytes(string path) => Read(path, missingIsNull: true);
+
+    private static byte[]? Read(string path, bool missingIsNull)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (!OperatingSystem.IsLinux())
         {
+            if (missingIsNull && !File.Exists(path)) return null;
             using var stream = OpenRegularForRead(path);
             using var copy = new MemoryStream();
             stream.CopyTo(copy);
             return copy.ToArray();
         }
         var fd = open(path, OpenReadOnly | OpenNonBlocking | OpenCloseOnExec);
-        if (fd < 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            if (missingIsNull && errno is NoSuchFile or NotAFolder) return null;
+            throw ErrorFor(path, errno);
+        }
         using var handle = new SafeFileHandle(fd, ownsHandle: true);
         var status = new byte[256];
         if (statx(fd, "", EmptyPath, WantType | WantSize, status) != 0) throw ErrorFor(path, Marshal.GetLastPInvokeError());
-        if ((BitConverter.ToUInt16(status, ModeOffset) & TypeMask) != RegularType) throw new IOException("'" + path + "' is not a regular file.");
+        var type = BitConverter.ToUInt16(status, ModeOffset) & TypeMask;
+        if (missingIsNull && type == FolderType) return null;
+        if (type != RegularType) throw new IOException("'" + path + "' is not a regular file.");
         var size = BitConverter.ToInt64(status, SizeOffset);
         if (size > Array.MaxLength) throw new IOException("'" + path + "' is too large to read at once.");
         // A file that says it is empty may still hold something (some file systems do not know sizes): read to the end.

@@ -42,6 +42,40 @@ public sealed class TemplateNestingTests : IDisposable
         Assert.Empty(level.Children);
     }
 
+    /// <summary>A nested template is read without asking first whether it is there; what is wrong with it is still told.</summary>
+    [Theory]
+    [InlineData("malformed", "templates/inner.json: malformed file")]
+    [InlineData("not a template", "the asset 'templates/inner' is not a template")]
+    [InlineData("missing", "no asset 'templates/inner'")]
+    [InlineData("folder", "no asset 'templates/inner'")]
+    [InlineData("fifo", "not a regular file")]
+    public async Task A_bad_nested_template_is_an_error_and_its_parent_still_loads(string what, string expected)
+    {
+        if (what == "fifo" && !OperatingSystem.IsLinux()) return;
+        project.Asset("templates/outer.json", """{ "name": "Outer", "children": [ { "template": "templates/inner" } ] }""");
+        var inner = Path.Combine(project.Root, "assets", "templates", "inner.json");
+        switch (what)
+        {
+            case "malformed": project.Asset("templates/inner.json", """{ "name": """); break;
+            case "not a template": project.Asset("templates/inner.json", """{ "type": "Material" }"""); break;
+            case "folder": Directory.CreateDirectory(inner); break;
+            case "fifo":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", inner)) await mkfifo.WaitForExitAsync();
+                break;
+        }
+        project.Scene("Main", """{ "objects": [ { "template": "templates/outer" } ] }""");
+        project.Open();
+        using var log = EngineLog.Capture();
+
+        var load = Task.Run(() => SceneManager.LoadScene("Main"));
+
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(20))));
+        var scene = (await load)!;
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(expected, error.Message);
+        Assert.Equal("Outer", Assert.Single(scene.RootObjects).Name);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(3000)]
