@@ -322,6 +322,54 @@ public sealed class QuestHolderTests : IDisposable
     }
 
     [Fact]
+    public void AServiceSwitchOfCharacterKeepsEachCharactersProgressInItsOwnFiles()
+    {
+        Host(character: "A", quests: h => QuestFixture.BuildQuest(h, "Hunt"));
+        var hunt = service.GetQuest("Hunt")!;
+        service.GrantQuest(context, "Hunt");
+        var events = new List<string>();
+        hunt.Subscribe("Status", e => events.Add("status " + e.data));
+
+        players.SelectCharacter(null, new Character { name = "B" });
+
+        Assert.Equal(1, Entry("A", "Hunt")!["status"]);
+        Assert.Equal(QuestStatus.Inactive, hunt.Status);
+        Assert.Empty(events);
+        EngineLoop.Advance(1, 1f / 64f);
+        Assert.Empty(File("B", "Quest"));
+
+        var aBefore = System.IO.File.ReadAllText(Path.Combine(data, "ann", "A", "Quest.kvs"));
+        Assert.True(Answer(service.GrantQuest(context, "Hunt")));
+        service.CompleteQuest(context, "Hunt");
+        EngineLoop.Advance(1, 1f / 64f);
+        Assert.Equal(aBefore, System.IO.File.ReadAllText(Path.Combine(data, "ann", "A", "Quest.kvs")));
+        Assert.Empty(File("A", "CompletedQuest"));
+        Assert.Equal(2, Entry("B", "Hunt")!["status"]);
+    }
+
+    [Theory]
+    [InlineData("[1, 2]")]
+    [InlineData("\"progress\"")]
+    [InlineData("{\"k\": {\"storageKey\": \"k\", \"name\": \"Hunt\", \"status\": \"1\", \"stages\": {}}}")]
+    [InlineData("{\"k\": 5}")]
+    public void ADamagedQuestFileIsNeverLostToTheNextSave(string damaged)
+    {
+        var folder = Path.Combine(data, "ann", "Hero");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "Quest.kvs");
+        System.IO.File.WriteAllText(path, damaged);
+        Host(quests: h => QuestFixture.BuildQuest(h, "Hunt"));
+
+        service.GrantQuest(context, "Hunt");
+        EngineLoop.Advance(1, 1f / 64f);
+
+        // The damaged text survives, in place or in a copy kept beside it.
+        var kept = Directory.GetFiles(folder, "Quest.kvs*").Select(System.IO.File.ReadAllText);
+        Assert.Contains(kept, text => text.Contains(damaged, StringComparison.Ordinal)
+            || Json.Parse(damaged) is Dictionary<string, object?> entries && entries.Keys.All(k => Json.ParseObject(text).ContainsKey(k)));
+    }
+
+    [Fact]
     public void ADestroyedManagerIgnoresLaterSelections()
     {
         Host(character: null);

@@ -55,7 +55,7 @@ public class ListFileTests : StorageFixture
     }
 
     [Fact]
-    public void A_list_file_holding_an_array_loads_as_empty_and_is_replaced_by_the_next_update()
+    public void A_list_file_holding_an_array_loads_as_empty_and_is_replaced_by_the_next_update_keeping_a_copy()
     {
         Directory.CreateDirectory(DataFile("ann"));
         File.WriteAllText(ListFile, "[{\"name\":\"old\"}]\n");
@@ -66,6 +66,8 @@ public class ListFileTests : StorageFixture
 
         Update("a", 1);
         Assert.Equal(["a"], LoadNames());
+        var kept = Assert.Single(Directory.GetFiles(DataFile("ann"), Path.GetFileName(ListFile) + ".unreadable-*"));
+        Assert.Equal("[{\"name\":\"old\"}]\n", File.ReadAllText(kept));
     }
 
     [Fact]

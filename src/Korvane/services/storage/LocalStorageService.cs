@@ -209,7 +209,14 @@ public class LocalStorageService : ServiceBehaviour, IStorageService
             ArgumentNullException.ThrowIfNull(item);
             var state = item.GetState(this, account, character);
             var (path, entryName) = ListPath(item, state);
-            var entries = StorageFiles.ReadObject(path, out _) ?? new Dictionary<string, object?>();
+            var entries = StorageFiles.ReadObject(path, out var exists);
+            // A file that holds no JSON object counts as an empty list, but what it held is kept beside it.
+            if (exists && entries is null)
+            {
+                failedLoads.Add(path);
+                KeepFailedLoadAside(path);
+            }
+            entries ??= new Dictionary<string, object?>();
             entries[entryName] = state;
             StorageFiles.WriteAtomic(path, entries);
             return Deferred.Succeed(true);
