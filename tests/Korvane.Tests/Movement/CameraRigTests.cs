@@ -314,6 +314,46 @@ public sealed class CameraRigTests
         Assert.Equal(3f, third.panAngle);
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(1f, float.NaN)]
+    [InlineData(1e30f, 1e30f)]
+    public void Camera_input_that_is_not_a_number_leaves_pan_tilt_and_zoom_as_they_were(float input, float speed)
+    {
+        var third = Rig<ThirdPersonCamera>(t => t.panSpeed = t.tiltSpeed = t.zoomSpeed = new FloatValue(speed));
+        Frames();
+        Send(InputEventType.OnCameraPan, input);
+        Send(InputEventType.OnCameraTilt, input);
+        Send(InputEventType.OnCameraZoom, float.NaN);
+        Frames();
+
+        Assert.Equal(0f, third.panAngle);
+        Assert.True(third.CameraAngle is 30f or 60f, "tilt " + third.CameraAngle);
+        Assert.Equal(0.5f, third.zoomLevel);
+        Assert.True(float.IsFinite(camera.Transform.Position.X) && float.IsFinite(camera.Transform.Rotation.W), "camera at " + camera.Transform.Position);
+
+        third.Stop();
+        var first = Rig<FirstPersonCamera>(f => f.tiltSpeed = new FloatValue(speed));
+        Send(InputEventType.OnCameraTilt, input);
+        Assert.True(first.tiltAngle is 0f or 90f, "tilt " + first.tiltAngle);
+    }
+
+    [Fact]
+    public void A_camera_action_that_reads_NaN_keeps_the_rigs_zoom_and_tilt()
+    {
+        var third = Rig<ThirdPersonCamera>(t => t.zoomLevel = 0.25f);
+        third.CameraDistance = float.NaN;
+        third.CameraAngle = float.NaN;
+        Assert.Equal(0.25f, third.zoomLevel);
+        Assert.Equal(30f, third.CameraAngle);
+
+        third.Stop();
+        var flat = Rig<TwoDimensionCamera>(t => t.zoomLevel = 0.25f);
+        flat.CameraDistance = float.NaN;
+        Assert.Equal(0.25f, flat.zoomLevel);
+    }
+
     [Fact]
     public void Camera_actions_set_the_active_rig_and_give_the_value_back_on_stop()
     {

@@ -75,6 +75,9 @@ public abstract class CameraTypeAction : VUKAction
     /// <summary>Clamp without throwing: with min above max the maximum wins.</summary>
     internal static float Bound(float v, float min, float max) => MathF.Min(MathF.Max(v, min), max);
 
+    /// <summary>The new value of an angle or level when it is a number, else the one it had.</summary>
+    private protected static float FiniteOr(float value, float kept) => float.IsFinite(value) ? value : kept;
+
     public override Deferred Run(VUKContext context)
     {
         if (IsRunning) return runDeferred!;
@@ -126,7 +129,8 @@ public abstract class CameraTypeAction : VUKAction
     private protected void Hear(VUKCamera camera, InputEventType type, Action<float> handler) =>
         subscriptions.Add(camera.Subscribe(type.ToString(), e =>
         {
-            if (ControllerInput.TryReadFloat(e.data, out var n)) handler(n);
+            // NaN or an endless number would stay in the pan, tilt or zoom for good and turn the camera to NaN.
+            if (ControllerInput.TryReadFloat(e.data, out var n) && float.IsFinite(n)) handler(n);
         }));
 
     private IEnumerator EveryEndOfFrame()

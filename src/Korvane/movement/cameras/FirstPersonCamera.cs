@@ -46,7 +46,7 @@ public class FirstPersonCamera : CameraTypeAction
     }
 
     private protected override void Subscribe(VUKCamera camera) =>
-        Hear(camera, InputEventType.OnCameraTilt, n => tiltAngle = Bound(tiltAngle + n * (tiltSpeed?.GetValue(Context) ?? 0f), minTilt, maxTilt));
+        Hear(camera, InputEventType.OnCameraTilt, n => tiltAngle = Bound(FiniteOr(tiltAngle + n * (tiltSpeed?.GetValue(Context) ?? 0f), tiltAngle), minTilt, maxTilt));
 
     private protected override void Place()
     {

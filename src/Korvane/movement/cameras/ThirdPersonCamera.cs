@@ -39,7 +39,7 @@ public class ThirdPersonCamera : CameraTypeAction
     public override float CameraDistance
     {
         get => zoomLevel;
-        set => zoomLevel = Bound(value, 0f, 1f);
+        set => zoomLevel = float.IsNaN(value) ? zoomLevel : Bound(value, 0f, 1f);
     }
 
     public override float CameraAngle
@@ -48,6 +48,7 @@ public class ThirdPersonCamera : CameraTypeAction
         set
         {
             var context = Context;
+            if (float.IsNaN(value)) return;
             var clamped = Bound(value, minTiltAngle?.GetValue(context) ?? 0f, maxTiltAngle?.GetValue(context) ?? 0f);
             (tiltAngle ??= new FloatValue()).SetValue(context, clamped);
         }
@@ -71,7 +72,7 @@ public class ThirdPersonCamera : CameraTypeAction
 
     private protected override void Subscribe(VUKCamera camera)
     {
-        Hear(camera, InputEventType.OnCameraPan, n => panAngle += n * (panSpeed?.GetValue(Context) ?? 0f));
+        Hear(camera, InputEventType.OnCameraPan, n => panAngle = FiniteOr(panAngle + n * (panSpeed?.GetValue(Context) ?? 0f), panAngle));
         Hear(camera, InputEventType.OnCameraTilt, n => CameraAngle += n * (tiltSpeed?.GetValue(Context) ?? 0f));
         Hear(camera, InputEventType.OnCameraZoom, n => CameraDistance += n * (zoomSpeed?.GetValue(Context) ?? 0f));
     }

@@ -36,7 +36,7 @@ public class TwoDimensionCamera : CameraTypeAction
     public override float CameraDistance
     {
         get => zoomLevel;
-        set => zoomLevel = Bound(value, 0f, 1f);
+        set => zoomLevel = float.IsNaN(value) ? zoomLevel : Bound(value, 0f, 1f);
     }
 
     public override List<ValidationResult> Validate()
