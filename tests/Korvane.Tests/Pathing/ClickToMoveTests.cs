@@ -137,6 +137,21 @@ public sealed class ClickToMoveTests : PathingFixture
         Assert.Equal(1f, player.Speed);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(double.NegativeInfinity)]
+    public void Strafe_and_turn_by_a_number_that_is_not_finite_leave_the_player_as_it_was(object amount)
+    {
+        Controller();
+        machine.FireEvent("OnStrafe", amount);
+        machine.FireEvent("OnTurn", amount);
+
+        Assert.Equal(Vector3.Zero, player.Transform.Position);
+        Assert.Equal(Quaternion.Identity, player.Transform.Rotation);
+        Assert.Empty(fired);
+    }
+
     private static Animator Animated(GameObject body, AnimatorControllerParameterType type)
     {
         var controller = new AnimatorController { Name = "walker" };

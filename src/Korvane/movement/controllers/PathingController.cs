@@ -136,14 +136,16 @@ public class PathingController : VUKAction
 
     public void Strafe(VUKEvent e)
     {
-        if (!EventNumber.TryRead(e.data, out var number) || agent is null || playerObject is null) return;
+        // NaN or an endless number would carry the player to NaN.
+        if (!EventNumber.TryRead(e.data, out var number) || !float.IsFinite(number) || agent is null || playerObject is null) return;
         agent.Move(playerObject.Transform.Right * number * currentSpeed);
         eventManager?.FireEvent("Strafing", MathF.Abs(agent.Speed));
     }
 
     public void Turn(VUKEvent e)
     {
-        if (!EventNumber.TryRead(e.data, out var number) || playerObject is null) return;
+        // NaN or an endless angle would leave the player turned to NaN for good.
+        if (!EventNumber.TryRead(e.data, out var number) || !float.IsFinite(number) || playerObject is null) return;
         playerObject.Transform.Rotate(new Vector3(0f, number, 0f));
     }
 
