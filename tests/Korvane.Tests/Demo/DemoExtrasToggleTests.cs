@@ -66,4 +66,28 @@ public sealed class DemoExtrasToggleTests : DemoSavesFixture
         Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void The_lock_toggle_says_in_the_status_line_whether_the_drop_button_is_locked()
+    {
+        using var log = EngineLog.Capture();
+        DemoProject.LoadFirstScene();
+        Frames(3);
+        var box = Child("HUD", "Widgets Panel/Toggle/Background");
+        var status = Child("HUD", "Widgets Panel/Status").GetComponent<Text>()!;
+        var drop = Child("HUD", "Widgets Panel/Button").GetComponent<Button>()!;
+        Assert.Equal("Press the button or B to drop the ball", status.Value);
+
+        DemoProject.Click(box);
+        Frames(1);
+        Assert.False(drop.Interactable);
+        Assert.Equal("The drop button is locked", status.Value);
+
+        DemoProject.Click(box);
+        Frames(1);
+        Assert.True(drop.Interactable);
+        Assert.Equal("Press the button or B to drop the ball", status.Value);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
 }
