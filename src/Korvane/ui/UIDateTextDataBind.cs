@@ -11,7 +11,7 @@ namespace Korvane.VUK;
 /// </summary>
 [VUKCategory("UI")]
 [VUKDescription("Shows a date value, formatted or as the time left, in the text on this object.")]
-public class UIDateTextDataBind : DataBindBase
+public class UIDateTextDataBind : ModifiableTextDataBind
 {
     public LocalizedValue prefix = new();
     public DateTimeValue dateValue = new();
@@ -22,23 +22,18 @@ public class UIDateTextDataBind : DataBindBase
     /// <summary>The date pattern of <see cref="DateDisplayType.Formatted"/>.</summary>
     public StringValue format = new();
 
-    [NonSerializedField] public Text? text;
     [NonSerializedField] public List<ModifyDataBindText> modifyActions = new();
-    [NonSerializedField] public List<ModifyDataBindColor> modifyColorActions = new();
-    [NonSerializedField] public UITextEvents? textEvents;
 
-    private EventSubscription? textEventsSubscription;
+    private protected override ColorValue? TextColorValue => textColorValue;
+    private protected override IntegerValue? FontSizeValue => fontSizeValue;
 
     protected override void Awake()
     {
         base.Awake();
-        text = GetComponent<Text>();
-        modifyActions = BoundText.ModifiersOf<ModifyDataBindText>(this);
-        foreach (var modifier in modifyActions) modifier.callback = () => UpdateText(null);
-        modifyColorActions = BoundText.ModifiersOf<ModifyDataBindColor>(this);
-        textEvents = GameObject.GetOrAddComponent<UITextEvents>();
-        textEventsSubscription = textEvents.Subscribe(textEvents.EventName, UpdateValues);
+        modifyActions = TextModifiers(() => UpdateText(null));
     }
+
+    protected override void WriteBack(VUKEvent e) => UpdateValues(e);
 
     public override List<ValidationResult> Validate()
     {
@@ -56,41 +51,18 @@ public class UIDateTextDataBind : DataBindBase
             if (piece is not null && piece.IsReference) BoundText.Watch(piece, context, UpdateText, valueSubs);
         BoundText.Watch(dateValue, context, UpdateText, valueSubs);
         UpdateText(null);
-        BoundText.BindColorAndSize(context, textColorValue, fontSizeValue, text, modifyColorActions, UpdateTextColor, UpdateFontSize,
-            valueSubs, callbackToModifiers: true);
+        BindColorAndSize(modifyAuthoredColor: false, callbackToModifiers: true);
     }
 
     public void UpdateText(VUKEvent? e)
     {
-        if (context is null) return;
-        if (!text.Exists())
-        {
-            ClearSubs(false);
-            return;
-        }
+        if (context is null || !KeepsText()) return;
         var body = Body(dateValue?.GetValue(context) ?? default);
         text!.Value = BoundText.Compose(context, BoundText.Read(prefix, context), body, BoundText.Read(postfix, context), modifyActions);
     }
 
-    public void UpdateTextColor(VUKEvent e)
-    {
-        if (e?.data is null || context is null || !text.Exists()) return;
-        var color = e.data is Color given ? given : Color.White;
-        text!.Color = BoundText.ThroughModifiers(context, color, modifyColorActions, UpdateTextColor);
-    }
-
-    public void UpdateFontSize(VUKEvent e)
-    {
-        if (text.Exists()) text!.FontSize = CoerceData<int>(e?.data);
-    }
-
     /// <summary>Only the colour and the size go back; a shown date is not read.</summary>
-    public void UpdateValues(VUKEvent e)
-    {
-        if (context is null) return;
-        var widget = e?.data as Text ?? text;
-        if (widget.Exists()) BoundText.WriteBackColorAndSize(context, widget!, textColorValue, fontSizeValue);
-    }
+    public void UpdateValues(VUKEvent e) => WriteBackColorAndSize(e);
 
     private string Body(DateTime date)
     {
@@ -131,12 +103,5 @@ public class UIDateTextDataBind : DataBindBase
         // A TimeSpan's days stay far from int.MinValue, so the magnitude is always representable.
         var magnitude = Math.Abs(count);
         return magnitude.ToString(CultureInfo.CurrentCulture) + (magnitude == 1 ? one : many);
-    }
-
-    protected override void OnDestroy()
-    {
-        textEventsSubscription?.Unsubscribe();
-        textEventsSubscription = null;
-        base.OnDestroy();
     }
 }

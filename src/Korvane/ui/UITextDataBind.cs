@@ -11,7 +11,7 @@ namespace Korvane.VUK;
 /// </summary>
 [VUKCategory("UI")]
 [VUKDescription("Shows a text value, between a prefix and a postfix, in the text on this object.")]
-public class UITextDataBind : DataBindBase
+public class UITextDataBind : ModifiableTextDataBind
 {
     public LocalizedValue prefix = new();
     public LocalizedValue textValue = new();
@@ -19,23 +19,18 @@ public class UITextDataBind : DataBindBase
     public ColorValue textColorValue = new();
     public IntegerValue fontSizeValue = new();
 
-    [NonSerializedField] public Text? text;
-    [NonSerializedField] public UITextEvents? textEvents;
     [NonSerializedField] public List<ModifyDataBindText> modifyTextActions = new();
-    [NonSerializedField] public List<ModifyDataBindColor> modifyColorActions = new();
 
-    private EventSubscription? textEventsSubscription;
+    private protected override ColorValue? TextColorValue => textColorValue;
+    private protected override IntegerValue? FontSizeValue => fontSizeValue;
 
     protected override void Awake()
     {
         base.Awake();
-        text = GetComponent<Text>();
-        modifyTextActions = BoundText.ModifiersOf<ModifyDataBindText>(this);
-        foreach (var modifier in modifyTextActions) modifier.callback = () => UpdateText(null);
-        modifyColorActions = BoundText.ModifiersOf<ModifyDataBindColor>(this);
-        textEvents = GameObject.GetOrAddComponent<UITextEvents>();
-        textEventsSubscription = textEvents.Subscribe(textEvents.EventName, UpdateValues);
+        modifyTextActions = TextModifiers(() => UpdateText(null));
     }
+
+    protected override void WriteBack(VUKEvent e) => UpdateValues(e);
 
     public override List<ValidationResult> Validate()
     {
@@ -66,45 +61,15 @@ public class UITextDataBind : DataBindBase
             render = true;
         }
         if (render) UpdateText(null);
-        if (textColorValue is not null && textColorValue.IsReference)
-        {
-            BoundText.Watch(textColorValue, context, UpdateTextColor, valueSubs);
-            if (text.Exists()) text!.Color = BoundText.ThroughModifiers(context, textColorValue.GetValue(context), modifyColorActions, null);
-        }
-        else if (modifyColorActions.Count > 0 && text.Exists())
-        {
-            text!.Color = BoundText.ThroughModifiers(context, text.Color, modifyColorActions, null);
-        }
-        if (fontSizeValue is not null && fontSizeValue.IsReference)
-        {
-            BoundText.Watch(fontSizeValue, context, UpdateFontSize, valueSubs);
-            if (text.Exists()) text!.FontSize = fontSizeValue.GetValue(context);
-        }
+        BindColorAndSize(modifyAuthoredColor: true);
     }
 
     public void UpdateText(VUKEvent? e)
     {
-        if (context is null) return;
-        if (!text.Exists())
-        {
-            ClearSubs(false);
-            return;
-        }
+        if (context is null || !KeepsText()) return;
         var shown = BoundText.Compose(context, BoundText.Read(prefix, context), BoundText.Read(textValue, context),
             BoundText.Read(postfix, context), modifyTextActions);
         text!.Value = shown;
-    }
-
-    public void UpdateTextColor(VUKEvent e)
-    {
-        if (e?.data is null || context is null || !text.Exists()) return;
-        var color = e.data is Color given ? given : Color.White;
-        text!.Color = BoundText.ThroughModifiers(context, color, modifyColorActions, UpdateTextColor);
-    }
-
-    public void UpdateFontSize(VUKEvent e)
-    {
-        if (text.Exists()) text!.FontSize = CoerceData<int>(e?.data);
     }
 
     /// <summary>Writes the widget's text (without prefix and postfix), colour and size into the values that are references.</summary>
@@ -117,12 +82,5 @@ public class UITextDataBind : DataBindBase
         if (textValue is not null && textValue.IsReference) textValue.SetValue(context, body);
         if (textColorValue is not null && textColorValue.IsReference) textColorValue.SetValue(context, widget.Color);
         if (fontSizeValue is not null && fontSizeValue.IsReference) fontSizeValue.SetValue(context, widget.FontSize);
-    }
-
-    protected override void OnDestroy()
-    {
-        textEventsSubscription?.Unsubscribe();
-        textEventsSubscription = null;
-        base.OnDestroy();
     }
 }
