@@ -145,6 +145,29 @@ public sealed class PathingSignalTests : PathingFixture
     }
 
     [Theory]
+    [InlineData(true, new[] { 0.5f, 1.5f })]
+    [InlineData(false, new[] { 9f, 0.5f, 1.5f })]
+    public void Mesh_paths_are_stored_in_corner_order_and_a_pair_without_one_changes_nothing(bool clear, float[] expectedX)
+    {
+        var store = new GameObject("Store").AddComponent<ValueHolder>();
+        store["path"] = new Vector3ListValue { value = [new Vector3(9, 0, 1)] };
+        var runner = new GameObject("Runner");
+        var holder = new GameObject("Calculate");
+        holder.Transform.SetParent(runner.Transform, false);
+        var calculate = holder.AddComponent<CalculateNavMeshPathAction>();
+        calculate.start = Pos(new Vector3(0.5f, 0, 1));
+        calculate.end = Pos(new Vector3(1.5f, 0, 1), new Vector3(6, 0, 1));
+        calculate.storeIn = new ValueReference { target = new VUKTarget(VUKTargetType.Named, "Store"), referenceName = "path" };
+        calculate.clear.value = clear;
+        var context = new VUKContext(store.GameObject);
+
+        calculate.Run(context);
+
+        var stored = ((IVUKValue<List<Vector3>>)store["path"]!).GetValue(context);
+        Assert.Equal(expectedX, stored.Select(p => p.X));
+    }
+
+    [Theory]
     [InlineData(1.5f, true)]
     [InlineData(6f, false)]
     public void The_ray_condition_holds_for_a_clear_line_over_the_mesh(float endX, bool expected)
