@@ -75,6 +75,33 @@ public sealed class PathServingTests : PathingFixture
         Assert.Equal(3, log.Entries.Count(e => e.Severity == LogSeverity.Info && e.Message == "Yielded due to time slicing"));
     }
 
+    [Theory]
+    [InlineData("Near", true)]   // the way round by Far is taken instead
+    [InlineData("Goal", false)]  // the end itself is gone: no path
+    public void A_waypoint_destroyed_while_the_search_waits_is_not_walked_through(string destroyed, bool roundByFar)
+    {
+        var posts = new Dictionary<string, Waypoint>
+        {
+            ["Start"] = Post("Start", At(0, 0, 0)),
+            ["Near"] = Post("Near", At(0, 0, 5)),
+            ["Far"] = Post("Far", At(5, 0, 5)),
+            ["Goal"] = Post("Goal", At(0, 0, 10)),
+        };
+        Link(posts["Start"], posts["Near"], posts["Goal"]);
+        Link(posts["Start"], posts["Far"], posts["Goal"]);
+        EngineLoop.Step();
+        WallClock.Use(new TickingClock(0.001).Read);
+        Service.maxSecondsPerFrame = 0f;
+
+        var answer = Service.FindWaypointPath(At(0, 0, 0), At(0, 0, 10), "default");
+        EngineLoop.Step();
+        EngineObject.Destroy(posts[destroyed].GameObject);
+        FramesUntilResolved(answer);
+
+        Assert.Equal(roundByFar ? [At(0, 0, 0), At(5, 0, 5), At(0, 0, 10)] : [], Points(answer));
+        Assert.All(posts.Values, w => Assert.Equal(WaypointState.Default, w.waypointState));
+    }
+
     [Fact]
     public void Requests_are_answered_in_the_order_they_came()
     {

@@ -65,6 +65,8 @@ internal sealed class WaypointSearch
         frontier.RemoveAt(last);
         current.waypointState = WaypointState.Closed;
         explored.Add(current);
+        // A waypoint destroyed while the search waited for a frame leads nowhere, even when it was the end.
+        if (!current.Exists()) return false;
         if (ReferenceEquals(current, end))
         {
             found = current;
