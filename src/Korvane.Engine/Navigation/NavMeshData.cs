@@ -48,11 +48,12 @@ public class NavMeshData : ConfigurationAsset
         for (var i = 0; i < ids.Length; i++)
         {
             if (ids[i] < 0 || ids[i] >= vertices.Count) return ".indices[" + i + "]: " + ids[i] + " is not a vertex index (there are " + vertices.Count + ")";
+            if (Array.IndexOf(ids, ids[i], 0, i) >= 0) return ".indices[" + i + "]: vertex " + ids[i] + " is used twice in the polygon";
             var v = vertices[ids[i]];
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) return ".indices[" + i + "]: vertex " + ids[i] + " is not finite";
         }
         if (polygon.area is < 0 or >= AreaCount) return ".area: " + polygon.area + " is not an area from 0 to 31";
-        if (!IsConvex(ids)) return ": the polygon is not convex in x-z";
+        if (!IsConvex(ids) || !IsSimpleFan(ids)) return ": the polygon is not convex in x-z";
         var shared = new List<(int, int)>();
         for (var i = 0; i < ids.Length; i++)
         {
@@ -62,6 +63,25 @@ public class NavMeshData : ConfigurationAsset
         }
         foreach (var edge in shared) edges[edge] = edges.GetValueOrDefault(edge) + 1;
         return null;
+    }
+
+    /// <summary>
+    /// Whether every triangle of the fan from the first vertex turns the same way. Turning one way at every
+    /// corner is not enough: a star turns one way at every corner too, but winds round twice.
+    /// </summary>
+    private bool IsSimpleFan(int[] ids)
+    {
+        var first = vertices[ids[0]];
+        var sign = 0;
+        for (var i = 1; i + 1 < ids.Length; i++)
+        {
+            var turn = NavMesh.TriArea2(first, vertices[ids[i]], vertices[ids[i + 1]]);
+            if (MathF.Abs(turn) < 1e-9f) continue;
+            var s = Math.Sign(turn);
+            if (sign != 0 && s != sign) return false;
+            sign = s;
+        }
+        return true;
     }
 
     internal static (int, int) Edge(int a, int b) => a < b ? (a, b) : (b, a);

@@ -167,6 +167,7 @@ public sealed class NavMeshTests : IDisposable
     [InlineData("{ \"indices\": [0, 1] }", "$.polygons[1].indices")]
     [InlineData("{ \"indices\": [0, 2, 1, 3] }", "$.polygons[1]")]
     [InlineData("{ \"indices\": [0, 1, 2], \"area\": 40 }", "$.polygons[1].area")]
+    [InlineData("{ \"indices\": [1, 2, 3, 0, 1, 2, 3, 0] }", "$.polygons[1].indices[4]")]
     [InlineData("{ \"indices\": [0, 1, 2] }, { \"indices\": [1, 0, 3] }", "$.polygons[2]")]
     public void A_polygon_that_cannot_be_walked_is_dropped_with_an_error_naming_the_file_and_the_path(string bad, string where)
     {
@@ -186,6 +187,22 @@ public sealed class NavMeshTests : IDisposable
         surface.Enabled = false;
         surface.Enabled = true;
         Assert.True(NavMesh.SamplePosition(new(1, 0, 1), out _, 0.1f, NavMesh.AllAreas));
+    }
+
+    [Fact]
+    public void A_star_that_turns_one_way_at_every_corner_is_not_taken_for_a_convex_polygon()
+    {
+        project.Asset("navmesh/Star.json", """
+            { "type": "NavMeshData",
+              "vertices": [ [0,0,2], [1.9,0,0.62], [1.18,0,-1.62], [-1.18,0,-1.62], [-1.9,0,0.62] ],
+              "polygons": [ { "indices": [0, 2, 4, 1, 3] } ] }
+            """);
+        project.Open();
+        using var log = EngineLog.Capture();
+
+        AssetDatabase.Load<NavMeshData>("navmesh/Star");
+
+        Assert.StartsWith("navmesh/Star.json: $.polygons[0]: the polygon is not convex", Assert.Single(log.Errors).Message);
     }
 
     [Fact]
