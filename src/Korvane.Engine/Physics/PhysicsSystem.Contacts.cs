@@ -69,23 +69,50 @@ public sealed partial class PhysicsSystem
 
     private void DetectTriggers()
     {
-        var tree = World.DynamicTree;
+        triggerShapes.Clear();
+        movingShapes.Clear();
+        staticShapes.Clear();
+        var movingTrigger = false;
         foreach (var c in colliders)
         {
             var s = c.shape;
-            if (s is null || !s.IsTrigger || c.IsDestroyed) continue;
-            candidates.Clear();
-            var box = s.WorldBoundingBox;
-            tree.Query(candidates, box);
-            foreach (var proxy in candidates)
+            if (s is null || c.IsDestroyed) continue;
+            if (s.IsTrigger)
             {
-                if (proxy is not ColliderShape o || o == s || o.Body == s.Body) continue;
-                if (s.Body.IsStatic && o.Body.IsStatic) continue;
-                if (o.Owner.IsDestroyed || !LayersCollide(s.Layer, o.Layer)) continue;
+                triggerShapes.Add(s);
+                movingTrigger |= !s.Body.IsStatic;
+            }
+            if (s.Body.IsStatic) staticShapes.Add(s);
+            else movingShapes.Add(s);
+        }
+        if (triggerShapes.Count == 0) return;
+        movingShapes.Seal();
+        // Only a trigger that moves can meet a static shape; a world of level geometry never sorts it otherwise.
+        if (movingTrigger) staticShapes.Seal();
+        foreach (var s in triggerShapes)
+        {
+            // A margin wider than the exact test's tolerance, so the boxes never rule out what it would accept.
+            BoundsNow(s, out var box);
+            box = new JBoundingBox(box.Min - OverlapMargin, box.Max + OverlapMargin);
+            candidates.Clear();
+            movingShapes.Gather(box, candidates);
+            if (!s.Body.IsStatic) staticShapes.Gather(box, candidates);
+            foreach (var o in candidates)
+            {
+                if (o == s || o.Body == s.Body) continue;
+                if (!LayersCollide(s.Layer, o.Layer)) continue;
                 if (!Overlap(s, o)) continue;
                 Touch(triggerPairs, s, o, trigger: true);
             }
         }
+    }
+
+    private static readonly JVector OverlapMargin = new(1e-3f, 1e-3f, 1e-3f);
+
+    private static void BoundsNow(ColliderShape shape, out JBoundingBox box)
+    {
+        var j = shape.Body.J;
+        shape.CalculateBoundingBox(j.Orientation, j.Position, out box);
     }
 
     private static bool Overlap(ColliderShape a, ColliderShape b)

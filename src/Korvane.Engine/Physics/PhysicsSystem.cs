@@ -23,7 +23,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     private readonly ContactPairTable<Collider> triggerPairs = new();
     private readonly List<ContactEvent> events = new();
     private List<ContactEvent> pending = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<ColliderShape> triggerShapes = new();
+    private readonly ShapeSweep movingShapes = new();
+    private readonly ShapeSweep staticShapes = new();
+    private readonly List<ColliderShape> candidates = new();
     private int stamp;
     private bool structureChanged = true;
     private int syncedChangeCount = -1;
