@@ -171,6 +171,37 @@ public sealed class AreaServiceTests : AreaFixture
         Assert.False(Directory.Exists(Path.Combine(Data, "..", "Realm.kvs")));
     }
 
+    [Theory]
+    [InlineData("[]", true)]
+    [InlineData("\"Plains\"", true)]
+    [InlineData("{\"name\": 3}", true)]
+    [InlineData("{\"realmID\": ", false)]
+    public void A_damaged_realm_or_area_file_keeps_the_identifiers_it_was_found_under_or_fails_leaving_the_file(string damaged, bool loads)
+    {
+        var (areas, realms) = Start();
+        Directory.CreateDirectory(Path.Combine(Data, "Plains", "meadow"));
+        File.WriteAllText(Path.Combine(Data, "Plains", "Realm.kvs"), damaged);
+        File.WriteAllText(Path.Combine(Data, "Plains", "meadow", "Area.kvs"), damaged);
+
+        var realm = Settle(realms!.EnterRealm("Plains"));
+        var area = Settle(Area.Load("Plains", "meadow", false));
+
+        if (loads)
+        {
+            Assert.Equal("Plains", realms.GetRealmID());
+            var meadow = Assert.IsType<Area>(area);
+            Assert.Equal(("meadow", "Plains"), (meadow.areaID, meadow.realmID));
+        }
+        else
+        {
+            Assert.IsAssignableFrom<Exception>(realm);
+            Assert.IsAssignableFrom<Exception>(area);
+            Assert.Equal("Valley", realms.GetRealmID());
+        }
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(Data, "Plains", "Realm.kvs")));
+        Assert.Equal("court", areas.GetAreaID());
+    }
+
     [Fact]
     public void State_with_missing_or_mistyped_entries_keeps_the_fields_and_warns()
     {

@@ -78,11 +78,19 @@ public class Area : ConfigurationAsset, IStorable
     public Deferred Save(Account? account, Character? character) =>
         StoredState.Storage() is { } storage ? storage.Save(this, account, character) : StoredState.NoStorage();
 
-    /// <summary>The stored area, or none when no file exists; with <paramref name="loadScene"/> its scene is loaded first.</summary>
+    /// <summary>The stored area, or none when no file exists; with <paramref name="loadScene"/> its scene is loaded before it resolves.</summary>
     public static Deferred Load(string realmID, string areaID, bool loadScene)
     {
         if (StoredState.Storage() is not { } storage) return StoredState.NoStorage();
-        var loading = storage.Load<Area>(new[] { realmID ?? "", areaID ?? "" });
+        var (realm, id) = (realmID ?? "", areaID ?? "");
+        // A file that names no identifiers (damaged, or not an object) gives the area it was found under.
+        var loading = storage.Load<Area>(new[] { realm, id }).AddCallback((found, _) =>
+        {
+            if (found is not Area area) return found;
+            if (string.IsNullOrEmpty(area.areaID)) area.areaID = id;
+            if (string.IsNullOrEmpty(area.realmID)) area.realmID = realm;
+            return area;
+        });
         return loadScene ? loading.AddCallback((found, _) => found is Area area ? area.LoadScene(LoadSceneMode.Single) : found) : loading;
     }
 }

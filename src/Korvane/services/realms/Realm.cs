@@ -35,7 +35,18 @@ public class Realm : ConfigurationAsset, IStorable
     public Deferred Save(Account? account, Character? character) =>
         StoredState.Storage() is { } storage ? storage.Save(this, account, character) : StoredState.NoStorage();
 
-    /// <summary>The stored realm of that identifier, or none when no file exists.</summary>
-    public static Deferred Load(string realmID) =>
-        StoredState.Storage() is { } storage ? storage.Load<Realm>(new[] { realmID ?? "" }) : StoredState.NoStorage();
+    /// <summary>
+    /// The stored realm of that identifier, or none when no file exists. A file that names no identifier
+    /// (damaged, or not an object) gives the realm it was found under, never a realm without one.
+    /// </summary>
+    public static Deferred Load(string realmID)
+    {
+        if (StoredState.Storage() is not { } storage) return StoredState.NoStorage();
+        var id = realmID ?? "";
+        return storage.Load<Realm>(new[] { id }).AddCallback((found, _) =>
+        {
+            if (found is Realm realm && string.IsNullOrEmpty(realm.realmID)) realm.realmID = id;
+            return found;
+        });
+    }
 }
