@@ -109,6 +109,26 @@ public sealed class TextWrapTests : IDisposable
         Assert.Equal(100_003 % 14, lines[^1].Length);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4096)]
+    [InlineData(5000)]
+    public void Visible_lines_are_the_first_that_fit_the_height(int fitting)
+    {
+        // 14 letters of 7 fit in 100; lines are 14 high (the font size).
+        var text = UIRig.Element<Text>("Label", rig.Canvas, 0, 0, 100, fitting * 14f + 5f);
+        text.Value = new string('x', 100_003);
+        var all = text.GetLines(100f);
+
+        var visible = text.GetVisibleLines();
+
+        Assert.Equal(fitting, visible.Count);
+        Assert.Equal(all.Take(fitting), visible);
+        if (fitting > 0) Assert.Equal((14 * (fitting - 1), 14), visible.RangeOf(fitting - 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => visible.RangeOf(fitting));
+    }
+
     private static List<string> Reference(string value, float width)
     {
         var measurer = Text.Measurer;

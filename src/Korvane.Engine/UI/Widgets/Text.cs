@@ -122,8 +122,6 @@ public sealed partial class Text : Graphic, ILayoutElement
         private int wordStart;
         private int wordLength;
         private int from;
-        private Func<int, bool>? wordsFit;
-        private Func<int, bool>? charactersFit;
 
         private int WordCount => wordStarts.Count;
 
@@ -149,7 +147,7 @@ public sealed partial class Text : Graphic, ILayoutElement
                     while (i < WordCount - 1 && WordEnd(i) == wordStarts[i]) i++;
                 }
                 first = i;
-                var count = LongestFitting(1, WordCount - first, wordGuess, wordsFit ??= WordsFit);
+                var count = LongestFitting(1, WordCount - first, wordGuess, new WordsFitting(this));
                 if (count >= 1)
                 {
                     wordGuess = count;
@@ -174,7 +172,7 @@ public sealed partial class Text : Graphic, ILayoutElement
                 from = 0;
                 while (true)
                 {
-                    var n = LongestFitting(1, wordLength - from, charGuess, charactersFit ??= CharactersFit);
+                    var n = LongestFitting(1, wordLength - from, charGuess, new CharactersFitting(this));
                     if (n == wordLength - from)
                     {
                         // Nothing left (nothing fitted at all) leaves the next line empty, as at any line start.
@@ -187,8 +185,6 @@ public sealed partial class Text : Graphic, ILayoutElement
                     // whenever the count went up.
                     meanCharacters = meanCharacters == 0.0 ? n : meanCharacters + (n - meanCharacters) / 8.0;
                     charGuess = (int)meanCharacters + 1;
-                    // Room for the lines of the rest of the word, at once rather than by doubling a huge list.
-                    if (from == 0) lines.EnsureCapacity(lines.Count + wordLength / n + 2);
                     lines.Add(wordStart + from, n);
                     from += n;
                 }
@@ -213,21 +209,37 @@ public sealed partial class Text : Graphic, ILayoutElement
 
         private bool CharactersFit(int count) => Fits(source.AsSpan(wordStart + from, count));
 
+        // Tests of a candidate as structs, so the search below is compiled for each and calls them directly.
+        private interface IFitting
+        {
+            bool Fits(int count);
+        }
+
+        private readonly struct WordsFitting(LineWrapper wrapper) : IFitting
+        {
+            public bool Fits(int count) => wrapper.WordsFit(count);
+        }
+
+        private readonly struct CharactersFitting(LineWrapper wrapper) : IFitting
+        {
+            public bool Fits(int count) => wrapper.CharactersFit(count);
+        }
+
         private bool Fits(ReadOnlySpan<char> candidate) =>
             Measurer.MeasureWidth(candidate, text.fontSize, text.fontStyle) <= width + 0.001f;
 
         /// <summary>
-        /// The largest n in [min, max] for which <paramref name="fits"/> holds, or min - 1 when none does. Fitting
+        /// The largest n in [min, max] for which <paramref name="fitting"/> holds, or min - 1 when none does. Fitting
         /// must be monotonic (a longer candidate never fits when a shorter one does not); the search gallops
         /// out from the guess, so a good guess costs two tries and a guess one off costs three (the first two
         /// steps are single, as lines of a text mostly differ from the one before by a character or so).
         /// </summary>
-        private static int LongestFitting(int min, int max, int guess, Func<int, bool> fits)
+        private static int LongestFitting<TFitting>(int min, int max, int guess, TFitting fitting) where TFitting : struct, IFitting
         {
             if (max < min) return min - 1;
             guess = Math.Clamp(guess, min, max);
-            int low, high; // fits(low) holds (or low is min - 1); fits(high) fails (or high is max + 1)
-            if (fits(guess))
+            int low, high; // fitting.Fits(low) holds (or low is min - 1); fitting.Fits(high) fails (or high is max + 1)
+            if (fitting.Fits(guess))
             {
                 low = guess;
                 var step = 1;
@@ -236,7 +248,7 @@ public sealed partial class Text : Graphic, ILayoutElement
                 {
                     var next = (int)Math.Min((long)low + step, max);
                     if (next == low) return low;
-                    if (!fits(next))
+                    if (!fitting.Fits(next))
                     {
                         high = next;
                         break;
@@ -253,7 +265,7 @@ public sealed partial class Text : Graphic, ILayoutElement
                 while (true)
                 {
                     var next = (int)Math.Max((long)high - step, min - 1);
-                    if (next < min || fits(next))
+                    if (next < min || fitting.Fits(next))
                     {
                         low = next;
                         break;
@@ -265,7 +277,7 @@ public sealed partial class Text : Graphic, ILayoutElement
             while (high - low > 1)
             {
                 var mid = low + (high - low) / 2;
-                if (fits(mid)) low = mid;
+                if (fitting.Fits(mid)) low = mid;
                 else high = mid;
             }
             return low;
