@@ -132,12 +132,23 @@ internal sealed class WindowRenderSystem : EngineSystem, IDisposable
         Raylib.DrawTextEx(font, text, new Vector2((width - size.X) / 2, (height - size.Y) / 2), 36, 1, new Raylib_cs.Color(255, 224, 102, 255));
     }
 
+    private const int FrameReportFontSize = 12;
+
+    /// <summary>
+    /// Where the frame-time readout draws, in UI screen pixels (origin bottom left): a strip along the very
+    /// bottom of the right edge, low enough to stay under a HUD laid out with a margin at the smallest
+    /// supported window (800x500).
+    /// </summary>
+    internal static Korvane.Engine.Rect FrameReportArea(int screenWidth, int screenHeight) =>
+        new(screenWidth - 64, 1, 62, FrameReportFontSize);
+
     private void DrawFrameReport()
     {
         var text = (FrameTime * 1000).ToString("0.0", CultureInfo.InvariantCulture) + " ms";
-        var font = fonts.Get(14);
-        // Bottom right: the corners above belong to the game's HUD.
-        Raylib.DrawTextEx(font, text, new Vector2(Raylib.GetScreenWidth() - 70, Raylib.GetScreenHeight() - 20), 14, 1, new Raylib_cs.Color(255, 255, 255, 160));
+        var font = fonts.Get(FrameReportFontSize);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var area = FrameReportArea(width, height);
+        Raylib.DrawTextEx(font, text, new Vector2(area.X, height - area.Y - area.Height), FrameReportFontSize, 1, new Raylib_cs.Color(255, 255, 255, 160));
     }
 
     public void Dispose()

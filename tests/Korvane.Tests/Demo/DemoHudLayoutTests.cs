@@ -64,6 +64,26 @@ public sealed class DemoHudLayoutTests : DemoSavesFixture
             Check(width, height, problems);
         });
 
+    /// <summary>The window player's frame-time readout draws in a corner of its own: nothing the HUD draws reaches it.</summary>
+    [Theory]
+    [InlineData(800, 500)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_frame_time_readout_stays_clear_of_everything_the_hud_draws(int width, int height) =>
+        PlayAt(width, height, problems =>
+        {
+            var readout = Korvane.Player.Window.WindowRenderSystem.FrameReportArea(width, height);
+            var commands = new List<UIDrawCommand>();
+            for (var frame = 0; frame < 120; frame += 10)
+            {
+                EngineLoop.RunFrames(10, EngineLoop.DefaultFrameDelta);
+                UIRenderList.Build(commands);
+                foreach (var command in commands)
+                    if (command.Color.A > 0.05f && Overlap(command.Bounds, readout))
+                        problems.Add(PathOf(command.Source) + " at " + command.Bounds + " covers the frame-time readout at " + readout);
+            }
+        });
+
     /// <summary>Plays the demo at one window size with the generous measurer; what the body finds fails the test.</summary>
     private static void PlayAt(int width, int height, Action<SortedSet<string>> body)
     {
