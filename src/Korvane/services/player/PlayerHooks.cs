@@ -14,6 +14,19 @@ internal static class PlayerHooks
         return local.Exists() ? local!.GetComponent<IMultiplayerPlayerEntity>() : null;
     }
 
+    /// <summary>
+    /// Starts a call on the local player's entity when there is one, else on the player service; without a
+    /// host, or with neither, there is nothing to wait for.
+    /// </summary>
+    public static Deferred? ThroughEntityOrService(Func<IMultiplayerPlayerEntity, Deferred> byEntity, Func<IPlayerService, Deferred> byService)
+    {
+        if (Conductor.instance is null) return null;
+        var entity = LocalPlayerEntity();
+        if (entity is not null) return byEntity(entity);
+        var service = Service();
+        return service is null ? null : byService(service);
+    }
+
     public static IPlayerService? Service() => Conductor.instance?.GetLocalServiceByInterface<IPlayerService>();
 
     /// <summary>The account of the <see cref="PlayerCharacter"/> on the run context's owner, or none.</summary>
