@@ -78,6 +78,33 @@ internal sealed class ColliderShape : RigidBodyShape
 
     public override void GetCenter(out JVector point) => point = offset;
 
+    /// <summary>
+    /// Whether two shapes overlap, answered in closed form for boxes and spheres (touching counts), the pairs
+    /// that fill most trigger volumes; false when the pair needs the general test.
+    /// </summary>
+    public bool TryOverlap(ColliderShape other, in JQuaternion orientationA, in JVector positionA,
+        in JQuaternion orientationB, in JVector positionB, out bool overlap)
+    {
+        overlap = false;
+        if (Kind is not (ShapeKind.Box or ShapeKind.Sphere) || other.Kind is not (ShapeKind.Box or ShapeKind.Sphere)) return false;
+        var centerA = positionA + JVector.Transform(offset, orientationA);
+        var centerB = positionB + JVector.Transform(other.offset, orientationB);
+        if (Kind == ShapeKind.Sphere && other.Kind == ShapeKind.Sphere)
+        {
+            var reach = radius + other.radius;
+            overlap = (centerB - centerA).LengthSquared() <= reach * reach;
+            return true;
+        }
+        var rotationA = JMatrix.CreateFromQuaternion(orientationA * rotation);
+        var rotationB = JMatrix.CreateFromQuaternion(orientationB * other.rotation);
+        overlap = Kind == ShapeKind.Box && other.Kind == ShapeKind.Box
+            ? BoxOverlap.BoxBox(centerA, rotationA, halfExtents, centerB, rotationB, other.halfExtents)
+            : Kind == ShapeKind.Box
+                ? BoxOverlap.BoxSphere(centerA, rotationA, halfExtents, centerB, other.radius)
+                : BoxOverlap.BoxSphere(centerB, rotationB, other.halfExtents, centerA, radius);
+        return true;
+    }
+
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
         var worldRotation = orientation * rotation;

@@ -119,6 +119,7 @@ public sealed partial class PhysicsSystem
     {
         var ja = a.Body.J;
         var jb = b.Body.J;
+        if (a.TryOverlap(b, ja.Orientation, ja.Position, jb.Orientation, jb.Position, out var overlap)) return overlap;
         return NarrowPhase.Overlap(a, b, ja.Orientation, jb.Orientation, ja.Position, jb.Position);
     }
 
