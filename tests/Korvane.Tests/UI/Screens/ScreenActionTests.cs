@@ -235,15 +235,19 @@ public sealed class ScreenActionsWithoutAServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheTriggerWarnsOnceAndListens()
+    public void TheTriggerWarnsOnceAndListensWithoutFiring()
     {
         using var log = EngineLog.Capture();
         var trigger = new GameObject("Trigger").AddComponent<ScreenOpenTrigger>();
         trigger.screenName = new StringValue("X(Clone)");
         trigger.StartListening(new VUKContext(), null);
         trigger.StopListening();
-        trigger.StartListening(new VUKContext(), null);
+        var fired = new List<bool>();
+        trigger.StartListening(new VUKContext(), (_, state, _) => fired.Add(state));
+        VUKEventManager.FireGlobalEvent(null, "X(Clone)Open", null);
+        VUKEventManager.FireGlobalEvent(null, "X(Clone)Close", null);
         Assert.True(trigger.IsListening);
+        Assert.Empty(fired);
         Assert.Single(log.Warnings);
     }
 

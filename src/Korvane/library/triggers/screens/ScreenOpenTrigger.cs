@@ -8,7 +8,7 @@ namespace Korvane.VUK;
 /// announced (screen name + "Open"), and OFF when its close is (screen name + "Close"), once per change.
 /// With check-on-start it fires ON at once when the window is open already. Screen names are window
 /// names: the template's name followed by "(Clone)". Without a screen service it warns once and listens
-/// without ever firing from the start check.
+/// without ever firing.
 /// </summary>
 [VUKCategory("UI/Screens")]
 [VUKDescription("Fires while a named window is open.")]
@@ -42,8 +42,10 @@ public class ScreenOpenTrigger : VUKTrigger
             warnedNoService = true;
             EngineLog.Warning("ScreenOpenTrigger " + Name + ": there is no screen service, so it cannot tell which windows are open.", this);
         }
+        // Without a service nothing can tell which windows are open: the trigger listens but never fires.
+        if (_uiService is null) return listening;
         var name = screenName?.GetValue(context) ?? "";
-        if (checkOnStart && _uiService is not null && _uiService.IsUIElementOpen(name)) Fire(true, WindowObject(name));
+        if (checkOnStart && _uiService.IsUIElementOpen(name)) Fire(true, WindowObject(name));
         subs.Add(VUKEventManager.SubscribeGlobal(name + UIService.OpenSuffix, OnOpen));
         subs.Add(VUKEventManager.SubscribeGlobal(name + UIService.CloseSuffix, OnClose));
         return listening;
