@@ -7,6 +7,9 @@ namespace Korvane.Engine;
 public sealed class GameObject : EngineObject
 {
     internal readonly List<Component> components = new();
+
+    /// <summary>How many of <see cref="components"/> are behaviours, so per-step messages skip objects that have none.</summary>
+    internal int behaviourCount;
     private string tag = ProjectSettings.UntaggedTag;
     private int layer;
 
@@ -116,6 +119,7 @@ public sealed class GameObject : EngineObject
         component.GameObject = this;
         if (IsDestroyed) component.IsDestroyed = true;
         components.Add(component);
+        if (component is Behaviour) behaviourCount++;
     }
 
     public T? GetComponent<T>() where T : class

@@ -315,7 +315,7 @@ internal static class Lifecycle
         {
             teardownDepth--;
         }
-        go.components.Remove(c);
+        if (go.components.Remove(c) && c is Behaviour) go.behaviourCount--;
     }
 
     private static void Detach(GameObject go)

@@ -28,7 +28,7 @@ internal static class MessageOverrides
 
     public static bool AnyOn(GameObject go, Kind kind)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
+        if (go.behaviourCount == 0 || go.IsDestroyed || !go.ActiveInHierarchy) return false;
         foreach (var c in go.components)
             if (c is Behaviour b && !b.IsDestroyed && Has(b, kind)) return true;
         return false;
