@@ -19,23 +19,39 @@ internal sealed class ContactPairTable<TCollider> where TCollider : Component
     private readonly List<ulong> keys = new();
     private readonly List<ContactPair<TCollider>> ended = new();
 
-    public void Clear() => pairs.Clear();
+    // How many distinct pairs the pass seenStamp has touched: when that is every pair, none has ended and the
+    // walk over the table is skipped.
+    private int seenStamp = int.MinValue;
+    private int seenCount;
+
+    public void Clear()
+    {
+        pairs.Clear();
+        seenCount = 0;
+    }
 
     /// <summary>Stamps the pair of <paramref name="a"/> and <paramref name="b"/> (lower instance id first), adding it if new.</summary>
     public PairTouch Touch(TCollider a, TCollider b, int stamp, GameObject? bodyA, GameObject? bodyB, out ContactPair<TCollider> pair)
     {
         var key = Key(a, b);
+        if (stamp != seenStamp)
+        {
+            seenStamp = stamp;
+            seenCount = 0;
+        }
         if (pairs.TryGetValue(key, out var found))
         {
             pair = found;
             if (found.Stamp == stamp) return PairTouch.Repeat;
             found.Stamp = stamp;
+            seenCount++;
             found.BodyObjectA = bodyA;
             found.BodyObjectB = bodyB;
             return PairTouch.Stay;
         }
         pair = new ContactPair<TCollider>(a, b) { Stamp = stamp, BodyObjectA = bodyA, BodyObjectB = bodyB };
         pairs[key] = pair;
+        seenCount++;
         return PairTouch.Enter;
     }
 
@@ -43,6 +59,11 @@ internal sealed class ContactPairTable<TCollider> where TCollider : Component
     public List<ContactPair<TCollider>> RemoveStale(int stamp)
     {
         keys.Clear();
+        if (stamp == seenStamp && seenCount == pairs.Count)
+        {
+            ended.Clear();
+            return ended;
+        }
         foreach (var (key, pair) in pairs)
             if (pair.Stamp != stamp) keys.Add(key);
         return RemoveKeys();
@@ -63,7 +84,8 @@ internal sealed class ContactPairTable<TCollider> where TCollider : Component
         foreach (var key in keys)
         {
             pairs.Remove(key, out var pair);
-            ended.Add(pair!);
+            if (pair!.Stamp == seenStamp) seenCount--;
+            ended.Add(pair);
         }
         return ended;
     }
