@@ -6,8 +6,6 @@ namespace Korvane.Engine;
 /// <summary>Writes 8-bit RGBA PNG files (the image decoder we use cannot encode).</summary>
 internal static class PngEncoder
 {
-    private static readonly uint[] crcTable = BuildCrcTable();
-
     /// <summary>Encodes rows given top row first, 4 bytes per pixel.</summary>
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgbaTopDown)
     {
@@ -48,26 +46,8 @@ internal static class PngEncoder
         var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         output.Write(typeBytes);
         output.Write(data);
-        var crc = Crc(Crc(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        var crc = Crc32.Append(Crc32.Compute(typeBytes), data);
         BinaryPrimitives.WriteUInt32BigEndian(buffer, crc);
         output.Write(buffer);
-    }
-
-    private static uint Crc(uint crc, byte[] data)
-    {
-        foreach (var b in data) crc = crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

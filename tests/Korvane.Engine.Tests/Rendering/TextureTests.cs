@@ -10,6 +10,19 @@ public sealed class TextureTests : IDisposable
         Directory.CreateDirectory(folder);
     }
 
+    [Fact]
+    public void EncodedPngChunksCarryTheirChecksums()
+    {
+        // Readers that check chunk checksums refuse a file whose CRCs are wrong; the image decoder here does not,
+        // so the checksums are checked against the fixed one of the empty IEND chunk and recomputed for IHDR.
+        var png = new Texture2D(2, 2).EncodeToPNG();
+
+        Assert.Equal(new byte[] { 0xAE, 0x42, 0x60, 0x82 }, png[^4..]);
+        var ihdr = png.AsSpan(12, 4 + 13);
+        var stored = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(12 + 17, 4));
+        Assert.Equal(Crc32.Compute(ihdr), stored);
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     [Fact]
